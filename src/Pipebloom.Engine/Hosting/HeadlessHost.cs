@@ -1,0 +1,113 @@
+using System.Numerics;
+using Pipebloom.Engine.Core;
+using Pipebloom.Engine.Input;
+using Pipebloom.Engine.Logging;
+using Pipebloom.Engine.Scenes;
+
+namespace Pipebloom.Engine.Hosting;
+
+/// <summary>
+/// Runs the engine without a window at a fixed 1/60 s step, with fake platform services: the host of
+/// tests, tools and benchmarks. Acts as a player would: taps at screen points, presses keys.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    private Vector2 _pointer;
+    private bool _pointerHeld;
+    private readonly List<Key> _keys = [];
+
+    public HeadlessHost(Action<SceneManager>? addScenes = null, int randomSeed = 1234, Vector2? screenSize = null)
+    {
+        Log = new RecordingLogSink();
+        Engine = new GameEngine(new EngineOptions
+        {
+            LogSink = Log,
+            RandomSeed = randomSeed,
+            ScreenSize = screenSize ?? new Vector2(640, 960),
+        });
+        addScenes?.Invoke(Engine.Scenes);
+    }
+
+    public GameEngine Engine { get; }
+
+    public RecordingLogSink Log { get; }
+
+    public Vector2 ScreenSize
+    {
+        get => Engine.ScreenSize;
+        set => Engine.ScreenSize = value;
+    }
+
+    /// <summary>Loads the first scene before any frame, as the desktop host does at start.</summary>
+    public HeadlessHost Boot(string sceneName)
+    {
+        Engine.Scenes.LoadImmediately(sceneName);
+        return this;
+    }
+
+    public HeadlessHost Boot(int buildIndex = 0)
+    {
+        Engine.Scenes.LoadImmediately(buildIndex);
+        return this;
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of 1/60 s each.</summary>
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Engine.Input.SetPointer(_pointer, _pointerHeld);
+            foreach (var key in _keys)
+            {
+                Engine.Input.PressKey(key);
+            }
+
+            _keys.Clear();
+            Engine.RunFrame(FrameSeconds);
+        }
+    }
+
+    /// <summary>Runs whole frames until at least <paramref name="seconds"/> of real time have passed.</summary>
+    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / FrameSeconds - 1e-4f));
+
+    /// <summary>The pointer goes down at <paramref name="point"/> in the next frame and stays down.</summary>
+    public void PointerDown(Vector2 point)
+    {
+        _pointer = point;
+        _pointerHeld = true;
+    }
+
+    /// <summary>The pointer is released at <paramref name="point"/> in the next frame.</summary>
+    public void PointerUp(Vector2 point)
+    {
+        _pointer = point;
+        _pointerHeld = false;
+    }
+
+    public void MovePointer(Vector2 point) => _pointer = point;
+
+    /// <summary>A tap: one frame with the pointer going down at the point, one with it released there.</summary>
+    public void Tap(Vector2 point)
+    {
+        PointerDown(point);
+        Step();
+        PointerUp(point);
+        Step();
+    }
+
+    public void Tap(float x, float y) => Tap(new Vector2(x, y));
+
+    /// <summary>The key goes down in the next frame.</summary>
+    public void PressKey(Key key) => _keys.Add(key);
+
+    public GameObject? Find(string name) => Engine.Find(name);
+
+    public GameObject Get(string name) => Engine.Find(name) ?? throw new InvalidOperationException($"no active object named '{name}'");
+
+    public T Get<T>()
+        where T : class => Engine.FindObjectOfType<T>() ?? throw new InvalidOperationException($"no active {typeof(T).Name}");
+
+    public IEnumerable<string> Errors => Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message);
+}

@@ -1,0 +1,123 @@
+using System.Reflection;
+using Pipebloom.Engine.Core;
+
+namespace Pipebloom.Engine.Timing;
+
+/// <summary>
+/// One-shot delayed calls of a component's parameterless operation by name, on game time. A timer
+/// fires in the routine phase of the first frame whose game time has reached its due time (never in
+/// the frame it was set), keeps running while its object is inactive and ends with the object.
+/// </summary>
+public sealed class TimerService
+{
+    private static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = [];
+    private static readonly Lock CacheGate = new();
+
+    private readonly GameEngine _engine;
+    private readonly List<Timer> _pending = [];
+    private readonly List<Timer> _due = [];
+    private long _sequence;
+
+    internal TimerService(GameEngine engine)
+    {
+        _engine = engine;
+    }
+
+    public int Count => _pending.Count;
+
+    internal void Schedule(Component owner, string methodName, float delaySeconds)
+    {
+        var method = FindMethod(owner.GetType(), methodName);
+        if (method is null)
+        {
+            _engine.Log.Error($"Trying to invoke method {owner.GetType().Name}.{methodName} couldn't be called: no parameterless operation of that name");
+            return;
+        }
+
+        var time = _engine.Time;
+        _pending.Add(new Timer(owner, methodName, method, time.Time + Math.Max(0f, delaySeconds), time.FrameCount + 1, _sequence++));
+    }
+
+    internal void Cancel(Component owner, string? methodName) =>
+        _pending.RemoveAll(t => t.Owner == owner && (methodName is null || t.MethodName == methodName));
+
+    internal bool IsPending(Component owner, string methodName)
+    {
+        foreach (var t in _pending)
+        {
+            if (t.Owner == owner && t.MethodName == methodName)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    internal void CancelAll(GameObject gameObject) => _pending.RemoveAll(t => t.Owner.GameObject == gameObject);
+
+    internal void FireDue()
+    {
+        if (_pending.Count == 0)
+        {
+            return;
+        }
+
+        var time = _engine.Time;
+        foreach (var t in _pending)
+        {
+            if (t.DueTime <= time.Time && t.EarliestFrame <= time.FrameCount)
+            {
+                _due.Add(t);
+            }
+        }
+
+        if (_due.Count == 0)
+        {
+            return;
+        }
+
+        _pending.RemoveAll(t => t.DueTime <= time.Time && t.EarliestFrame <= time.FrameCount);
+        _due.Sort(static (a, b) => a.DueTime != b.DueTime ? a.DueTime.CompareTo(b.DueTime) : a.Sequence.CompareTo(b.Sequence));
+        foreach (var t in _due)
+        {
+            if (t.Owner.IsDestroyed)
+            {
+                continue;
+            }
+
+            try
+            {
+                t.Method.Invoke(t.Owner, null);
+            }
+            catch (TargetInvocationException ex)
+            {
+                _engine.Log.Error($"Timed call {t.Owner.GetType().Name}.{t.MethodName} failed: {ex.InnerException}");
+            }
+        }
+
+        _due.Clear();
+    }
+
+    private static MethodInfo? FindMethod(Type type, string name)
+    {
+        lock (CacheGate)
+        {
+            if (MethodCache.TryGetValue((type, name), out var cached))
+            {
+                return cached;
+            }
+
+            MethodInfo? found = null;
+            for (var t = type; t is not null && found is null; t = t.BaseType)
+            {
+                found = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            }
+
+            MethodCache[(type, name)] = found;
+            return found;
+        }
+    }
+
+    private sealed record Timer(Component Owner, string MethodName, MethodInfo Method, float DueTime, int EarliestFrame, long Sequence);
+}
