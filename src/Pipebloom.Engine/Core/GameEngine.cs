@@ -189,6 +189,7 @@ public sealed partial class GameEngine
         {
             Time.Advance(deltaSeconds);
             MainThread.Drain(ex => Log.Error($"Main-thread callback failed: {ex}"));
+            InputSystems?.Invoke();
             RunPendingStarts();
             RunUpdates();
             FrameSystems?.Invoke();
@@ -204,7 +205,10 @@ public sealed partial class GameEngine
         }
     }
 
-    /// <summary>Per-frame facilities that run after updates and before routines (tweens, UI).</summary>
+    /// <summary>Facilities that turn this frame's input into events (UI clicks), before starts and updates.</summary>
+    internal event Action? InputSystems;
+
+    /// <summary>Per-frame facilities that run after updates and before routines (tweens).</summary>
     internal event Action? FrameSystems;
 
     private static GameObject? FindIn(Transform t, string name)
