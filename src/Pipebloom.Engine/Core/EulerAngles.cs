@@ -40,7 +40,7 @@ public static class EulerAngles
             x = MathF.CopySign(MathF.PI / 2f, sinX);
             var m01 = 2f * (q.X * q.Y - q.W * q.Z);
             var m00 = 1f - 2f * (q.Y * q.Y + q.Z * q.Z);
-            y = MathF.Atan2(-m01 * MathF.Sign(sinX), m00);
+            y = MathF.Atan2(m01 * MathF.Sign(sinX), m00);
             z = 0f;
         }
 

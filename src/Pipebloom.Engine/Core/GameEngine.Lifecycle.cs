@@ -109,7 +109,7 @@ public sealed partial class GameEngine
         {
             if (!UpdatesByType.TryGetValue(type, out var overrides))
             {
-                var method = type.GetMethod(nameof(Component.Update), BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+                var method = type.GetMethod("Update", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
                 overrides = method is not null && method.DeclaringType != typeof(Component);
                 UpdatesByType[type] = overrides;
             }
@@ -166,7 +166,7 @@ public sealed partial class GameEngine
         if (!c.Awoken)
         {
             c.Awoken = true;
-            Guard(c, static c => c.Awake(), "Awake");
+            Guard(c, static c => c.InvokeAwake(), "Awake");
         }
 
         if (c.Enabled && !c.IsDestroyed && c.GameObject.ActiveInHierarchy)
@@ -195,7 +195,7 @@ public sealed partial class GameEngine
             _pendingStarts.Add(c);
         }
 
-        Guard(c, static c => c.OnEnable(), "OnEnable");
+        Guard(c, static c => c.InvokeOnEnable(), "OnEnable");
     }
 
     private void DisableInWorld(Component c)
@@ -213,7 +213,7 @@ public sealed partial class GameEngine
             _updateHoles++;
         }
 
-        Guard(c, static c => c.OnDisable(), "OnDisable");
+        Guard(c, static c => c.InvokeOnDisable(), "OnDisable");
     }
 
     private void DeactivateTree(GameObject go)
@@ -290,7 +290,7 @@ public sealed partial class GameEngine
             c.StopAllRoutines();
             if (c.Awoken && !c.IsDestroyed)
             {
-                Guard(c, static c => c.OnDestroy(), "OnDestroy");
+                Guard(c, static c => c.InvokeOnDestroy(), "OnDestroy");
             }
 
             c.IsDestroyed = true;
@@ -314,7 +314,7 @@ public sealed partial class GameEngine
         Timers.Cancel(c, null);
         if (c.Awoken)
         {
-            Guard(c, static c => c.OnDestroy(), "OnDestroy");
+            Guard(c, static c => c.InvokeOnDestroy(), "OnDestroy");
         }
 
         c.IsDestroyed = true;

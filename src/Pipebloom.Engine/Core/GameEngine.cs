@@ -271,7 +271,7 @@ public sealed partial class GameEngine
             }
 
             c.Started = true;
-            Guard(c, static c => c.Start(), "Start");
+            Guard(c, static c => c.InvokeStart(), "Start");
         }
 
         _pendingStarts.Clear();
@@ -287,7 +287,7 @@ public sealed partial class GameEngine
                 continue;
             }
 
-            Guard(c, static c => c.Update(), "Update");
+            Guard(c, static c => c.InvokeUpdate(), "Update");
         }
 
         if (_updateHoles > 0)

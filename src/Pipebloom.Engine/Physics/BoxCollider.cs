@@ -88,13 +88,13 @@ public sealed class BoxCollider : Component
         return true;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         Engine.Physics.Add(this);
         GameObject.TransformChanged += Moved;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         GameObject.TransformChanged -= Moved;
         Engine.Physics.Remove(this);

@@ -50,7 +50,7 @@ public sealed class Camera : Component
         return new Vector3((ndcX + 1f) * 0.5f * screenSize.X, (1f - ndcY) * 0.5f * screenSize.Y, local.Z);
     }
 
-    protected internal override void OnEnable() => Engine.RegisterCamera(this);
+    protected override void OnEnable() => Engine.RegisterCamera(this);
 
-    protected internal override void OnDisable() => Engine.UnregisterCamera(this);
+    protected override void OnDisable() => Engine.UnregisterCamera(this);
 }

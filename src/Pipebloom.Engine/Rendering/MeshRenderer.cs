@@ -30,7 +30,7 @@ public sealed class MeshRenderer : Component
 
     public Material Material { get; set; } = new();
 
-    protected internal override void OnEnable() => Engine.RegisterRenderer(this);
+    protected override void OnEnable() => Engine.RegisterRenderer(this);
 
-    protected internal override void OnDisable() => Engine.UnregisterRenderer(this);
+    protected override void OnDisable() => Engine.UnregisterRenderer(this);
 }
