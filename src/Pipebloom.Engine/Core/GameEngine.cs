@@ -22,6 +22,7 @@ public sealed partial class GameEngine
     private readonly List<object> _pendingDestroys = [];
     private readonly List<Camera> _cameras = [];
     private readonly List<MeshRenderer> _renderers = [];
+    private readonly Action<Exception> _logCallbackFailure;
     private int _updateHoles;
 
     public GameEngine(EngineOptions? options = null)
@@ -37,6 +38,7 @@ public sealed partial class GameEngine
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld();
         ScreenSize = options.ScreenSize;
+        _logCallbackFailure = ex => Log.Error($"Main-thread callback failed: {ex}");
     }
 
     public Logger Log { get; }
@@ -188,7 +190,7 @@ public sealed partial class GameEngine
         try
         {
             Time.Advance(deltaSeconds);
-            MainThread.Drain(ex => Log.Error($"Main-thread callback failed: {ex}"));
+            MainThread.Drain(_logCallbackFailure);
             InputSystems?.Invoke();
             RunPendingStarts();
             RunUpdates();

@@ -63,21 +63,28 @@ public sealed class TimerService
             return;
         }
 
+        // Split due timers off in place: no closure, so an idle frame allocates nothing.
         var time = _engine.Time;
-        foreach (var t in _pending)
+        var keep = 0;
+        for (var i = 0; i < _pending.Count; i++)
         {
+            var t = _pending[i];
             if (t.DueTime <= time.Time && t.EarliestFrame <= time.FrameCount)
             {
                 _due.Add(t);
             }
+            else
+            {
+                _pending[keep++] = t;
+            }
         }
 
+        _pending.RemoveRange(keep, _pending.Count - keep);
         if (_due.Count == 0)
         {
             return;
         }
 
-        _pending.RemoveAll(t => t.DueTime <= time.Time && t.EarliestFrame <= time.FrameCount);
         _due.Sort(static (a, b) => a.DueTime != b.DueTime ? a.DueTime.CompareTo(b.DueTime) : a.Sequence.CompareTo(b.Sequence));
         foreach (var t in _due)
         {
