@@ -1,0 +1,37 @@
+namespace Pipebloom.Engine.Settings;
+
+/// <summary>Where the game keeps its data: the XDG data folder unless the host was given one.</summary>
+public static class SettingsLocation
+{
+    public const string AppFolderName = "pipebloom";
+    public const string SettingsFileName = "settings.db";
+
+    /// <summary>
+    /// The folder given on the command line when there is one, otherwise
+    /// <c>$XDG_DATA_HOME/pipebloom</c>, or <c>~/.local/share/pipebloom</c> when that variable is
+    /// unset, empty or relative (the XDG rule is to ignore relative values). Always a full path.
+    /// </summary>
+    public static string ResolveDataDirectory(string? overrideDir) =>
+        ResolveDataDirectory(
+            overrideDir,
+            Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    public static string SettingsFilePath(string dataDirectory) =>
+        Path.Combine(dataDirectory, SettingsFileName);
+
+    internal static string ResolveDataDirectory(string? overrideDir, string? xdgDataHome, string homeDir)
+    {
+        if (overrideDir is not null)
+        {
+            if (string.IsNullOrWhiteSpace(overrideDir))
+                throw new ArgumentException("The data folder must not be empty.", nameof(overrideDir));
+            return Path.TrimEndingDirectorySeparator(Path.GetFullPath(overrideDir));
+        }
+
+        var dataHome = !string.IsNullOrEmpty(xdgDataHome) && Path.IsPathFullyQualified(xdgDataHome)
+            ? xdgDataHome
+            : Path.Combine(homeDir, ".local", "share");
+        return Path.GetFullPath(Path.Combine(dataHome, AppFolderName));
+    }
+}

@@ -1,0 +1,46 @@
+using Pipebloom.Engine.Settings;
+
+namespace Pipebloom.Engine.Tests.Settings;
+
+public sealed class SettingsLocationTests
+{
+    private const string Home = "/home/player";
+
+    public static TheoryData<string?, string?, string> Folders => new()
+    {
+        // override, XDG_DATA_HOME, expected folder
+        { null, "/data/home", "/data/home/pipebloom" },
+        { null, "/data/home/", "/data/home/pipebloom" },
+        { null, null, "/home/player/.local/share/pipebloom" },
+        { null, "", "/home/player/.local/share/pipebloom" },
+        { null, "relative/data", "/home/player/.local/share/pipebloom" },
+        { null, "./data", "/home/player/.local/share/pipebloom" },
+        { null, "~/data", "/home/player/.local/share/pipebloom" },
+        { "/srv/saves", "/data/home", "/srv/saves" },
+        { "/srv/saves/", null, "/srv/saves" },
+        { "/srv/../opt/saves", null, "/opt/saves" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Folders))]
+    public void The_data_folder_follows_the_option_then_the_xdg_rule(string? overrideDir, string? xdgDataHome, string expected)
+    {
+        Assert.Equal(expected, SettingsLocation.ResolveDataDirectory(overrideDir, xdgDataHome, Home));
+    }
+
+    [Fact]
+    public void A_relative_data_folder_option_is_taken_from_the_working_folder()
+    {
+        Assert.Equal(
+            Path.Combine(Environment.CurrentDirectory, "saves"),
+            SettingsLocation.ResolveDataDirectory("saves", "/data/home", Home));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    public void An_empty_data_folder_option_is_refused(string overrideDir)
+    {
+        Assert.Throws<ArgumentException>(() => SettingsLocation.ResolveDataDirectory(overrideDir, "/data/home", Home));
+    }
+}

@@ -1,0 +1,270 @@
+using Microsoft.Data.Sqlite;
+using Pipebloom.Engine.Settings;
+
+namespace Pipebloom.Engine.Tests.Settings;
+
+public sealed class SqliteSettingsStoreTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private readonly List<string> _log = [];
+
+    private string StorePath => _folder.PathOf("settings.db");
+
+    // Each case leaves at the store's path a file that must not be used as our store.
+    public static TheoryData<string> DamagedFiles =>
+    [
+        "random bytes",
+        "a text file",
+        "a foreign database",
+        "a foreign database with a settings table",
+        "our marker over a table that does not fit",
+        "our store with overwritten pages",
+    ];
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public void Values_survive_closing_and_reopening()
+    {
+        using (var store = Open())
+        {
+            Assert.True(store.IsPersistent);
+            store.SetInt("stars", 3);
+            store.SetString("name", "Pipébloom 🌸");
+            store.SetString("empty", "");
+            store.SetString("was string", "x");
+            store.SetInt("was string", 8);
+            store.SetInt("deleted", 1);
+            store.DeleteKey("deleted");
+        }
+
+        using (var store = Open())
+        {
+            Assert.Equal(3, store.GetInt("stars"));
+            Assert.Equal("Pipébloom 🌸", store.GetString("name"));
+            Assert.True(store.HasKey("empty"));
+            Assert.Equal("", store.GetString("empty", "default"));
+            Assert.Equal(8, store.GetInt("was string"));
+            Assert.Equal("default", store.GetString("was string", "default"));
+            Assert.False(store.HasKey("deleted"));
+        }
+        Assert.Empty(_log);
+    }
+
+    [Fact]
+    public void A_write_is_committed_before_the_call_returns()
+    {
+        using var writer = Open();
+        using var reader = Open();
+
+        writer.SetInt("level", 12);
+        Assert.Equal(12, reader.GetInt("level"));
+
+        writer.SetString("level", "done");
+        Assert.Equal("done", reader.GetString("level"));
+
+        writer.DeleteKey("level");
+        Assert.False(reader.HasKey("level"));
+        Assert.Empty(_log);
+    }
+
+    [Fact]
+    public void A_store_in_a_missing_nested_folder_is_created()
+    {
+        var path = Path.Combine(_folder.Root, "a", "b", "c", "settings.db");
+
+        using (var store = SqliteSettingsStore.Open(path, _log.Add))
+            store.SetInt("made", 1);
+
+        Assert.True(File.Exists(path));
+        using (var store = SqliteSettingsStore.Open(path, _log.Add))
+            Assert.Equal(1, store.GetInt("made"));
+        Assert.Empty(_log);
+    }
+
+    [Fact]
+    public void An_empty_file_is_taken_as_a_new_store()
+    {
+        File.WriteAllBytes(StorePath, []);
+
+        using (var store = Open())
+            store.SetInt("k", 1);
+
+        using (var store = Open())
+            Assert.Equal(1, store.GetInt("k"));
+        Assert.Empty(_log);
+        Assert.Empty(AsideFiles());
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_file_is_set_aside_once_and_a_fresh_store_takes_its_place(string damage)
+    {
+        MakeDamagedFile(damage);
+        var original = File.ReadAllBytes(StorePath);
+
+        using (var store = Open())
+        {
+            Assert.True(store.IsPersistent);
+            Assert.False(store.HasKey("stars"));
+            store.SetInt("stars", 2);
+            Assert.Equal(2, store.GetInt("stars"));
+        }
+
+        var aside = Assert.Single(AsideFiles());
+        Assert.Equal(original, File.ReadAllBytes(aside));
+        var line = Assert.Single(_log);
+        Assert.Contains(aside, line, StringComparison.Ordinal);
+
+        using (var store = Open())
+            Assert.Equal(2, store.GetInt("stars"));
+        Assert.Single(_log);
+    }
+
+    [Fact]
+    public void A_damaged_file_takes_its_wal_and_shm_files_along()
+    {
+        File.WriteAllBytes(StorePath, Garbage(4096, seed: 1));
+        File.WriteAllBytes(StorePath + "-wal", Garbage(8192, seed: 2));
+        File.WriteAllBytes(StorePath + "-shm", Garbage(32768, seed: 3));
+
+        using (var store = Open())
+            store.SetString("fresh", "yes");
+
+        var aside = Assert.Single(AsideFiles());
+        Assert.Equal(Garbage(8192, seed: 2), File.ReadAllBytes(aside + "-wal"));
+        // The -shm file is only SQLite's index of the -wal, rebuilt by whoever reads it; it just has to go along.
+        Assert.True(File.Exists(aside + "-shm"));
+        using (var store = Open())
+            Assert.Equal("yes", store.GetString("fresh"));
+        Assert.Single(_log);
+    }
+
+    [Fact]
+    public void Damaged_files_found_in_quick_succession_are_all_kept()
+    {
+        File.WriteAllBytes(StorePath, Garbage(4096, seed: 1));
+        Open().Dispose();
+        File.WriteAllBytes(StorePath, Garbage(4096, seed: 2));
+        Open().Dispose();
+
+        var contents = AsideFiles().Select(File.ReadAllBytes).ToList();
+        Assert.Equal(2, contents.Count);
+        Assert.Contains(Garbage(4096, seed: 1), contents);
+        Assert.Contains(Garbage(4096, seed: 2), contents);
+        Assert.Equal(2, _log.Count);
+    }
+
+    [Fact]
+    public void A_location_that_cannot_hold_a_file_gives_a_working_store_in_memory()
+    {
+        var blocker = _folder.PathOf("not-a-folder");
+        File.WriteAllText(blocker, "a file where the data folder should be");
+        var path = Path.Combine(blocker, "settings.db");
+
+        using var store = SqliteSettingsStore.Open(path, _log.Add);
+
+        Assert.False(store.IsPersistent);
+        store.SetInt("k", 4);
+        Assert.Equal(4, store.GetInt("k"));
+        Assert.Contains(path, Assert.Single(_log), StringComparison.Ordinal);
+        Assert.Equal("a file where the data folder should be", File.ReadAllText(blocker));
+    }
+
+    [Fact]
+    public void A_write_blocked_by_another_writer_is_logged_and_keeps_the_previous_value()
+    {
+        using var store = SqliteSettingsStore.Open(StorePath, _log.Add, busyTimeoutSeconds: 1);
+        store.SetInt("k", 1);
+
+        using (var other = RawConnection(StorePath))
+        using (other.BeginTransaction(deferred: false))
+        {
+            store.SetInt("k", 2);
+
+            Assert.Equal(1, store.GetInt("k"));
+            Assert.Contains("'k'", Assert.Single(_log), StringComparison.Ordinal);
+        }
+
+        store.SetInt("k", 3);
+        Assert.Equal(3, store.GetInt("k"));
+        Assert.Single(_log);
+    }
+
+    private SqliteSettingsStore Open() => SqliteSettingsStore.Open(StorePath, _log.Add);
+
+    private string[] AsideFiles() =>
+        Directory.GetFiles(_folder.Root, "settings.db.damaged-*")
+            .Where(f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal))
+            .ToArray();
+
+    private void MakeDamagedFile(string damage)
+    {
+        switch (damage)
+        {
+            case "random bytes":
+                File.WriteAllBytes(StorePath, Garbage(10_000, seed: 7));
+                break;
+            case "a text file":
+                File.WriteAllText(StorePath, "stars=3\nname=someone\n");
+                break;
+            case "a foreign database":
+                MakeDatabase(
+                    "CREATE TABLE scores (player TEXT, points INTEGER)",
+                    "INSERT INTO scores VALUES ('someone', 1200)");
+                break;
+            case "a foreign database with a settings table":
+                MakeDatabase(
+                    "CREATE TABLE settings (key TEXT PRIMARY KEY, value)",
+                    "INSERT INTO settings VALUES ('stars', 3)");
+                break;
+            case "our marker over a table that does not fit":
+                MakeDatabase(
+                    "PRAGMA application_id = 1346522189",
+                    "PRAGMA user_version = 1",
+                    "CREATE TABLE settings (name TEXT, value TEXT)",
+                    "INSERT INTO settings VALUES ('stars', '3')");
+                break;
+            case "our store with overwritten pages":
+                using (var store = Open())
+                {
+                    for (var i = 0; i < 500; i++)
+                        store.SetString("key " + i, new string('v', 40));
+                }
+                using (var file = File.OpenWrite(StorePath))
+                {
+                    // Past the header page: the table's own pages.
+                    file.Position = 4096;
+                    file.Write(Garbage(8192, seed: 9));
+                }
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(damage), damage, null);
+        }
+    }
+
+    private void MakeDatabase(params string[] statements)
+    {
+        using var connection = RawConnection(StorePath);
+        foreach (var sql in statements)
+        {
+            using var command = connection.CreateCommand();
+            command.CommandText = sql;
+            command.ExecuteNonQuery();
+        }
+    }
+
+    private static SqliteConnection RawConnection(string path)
+    {
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        connection.Open();
+        return connection;
+    }
+
+    private static byte[] Garbage(int length, int seed)
+    {
+        var bytes = new byte[length];
+        new Random(seed).NextBytes(bytes);
+        return bytes;
+    }
+}
