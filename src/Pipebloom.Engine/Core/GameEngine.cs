@@ -4,6 +4,7 @@ using Pipebloom.Engine.Logging;
 using Pipebloom.Engine.Physics;
 using Pipebloom.Engine.Rendering;
 using Pipebloom.Engine.Scenes;
+using Pipebloom.Engine.Settings;
 using Pipebloom.Engine.Threading;
 using Pipebloom.Engine.Timing;
 
@@ -38,6 +39,7 @@ public sealed partial class GameEngine
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld();
         ScreenSize = options.ScreenSize;
+        Settings = options.Settings ?? new MemorySettingsStore();
         _logCallbackFailure = ex => Log.Error($"Main-thread callback failed: {ex}");
     }
 
@@ -58,6 +60,9 @@ public sealed partial class GameEngine
     public SceneManager Scenes { get; }
 
     public PhysicsWorld Physics { get; }
+
+    /// <summary>The stored settings; every write is durable when the call returns.</summary>
+    public ISettingsStore Settings { get; }
 
     /// <summary>Size of the drawing surface in pixels; the host keeps it current.</summary>
     public Vector2 ScreenSize { get; set; }
@@ -337,6 +342,9 @@ public sealed class EngineOptions
     public ILogSink? LogSink { get; init; }
 
     public int? RandomSeed { get; init; }
+
+    /// <summary>The stored settings; an in-memory store when none is given.</summary>
+    public ISettingsStore? Settings { get; init; }
 
     public Vector2 ScreenSize { get; init; } = new(640, 960);
 }

@@ -3,6 +3,7 @@ using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Input;
 using Pipebloom.Engine.Logging;
 using Pipebloom.Engine.Scenes;
+using Pipebloom.Engine.Settings;
 
 namespace Pipebloom.Engine.Hosting;
 
@@ -18,7 +19,7 @@ public sealed class HeadlessHost
     private bool _pointerHeld;
     private readonly List<Key> _keys = [];
 
-    public HeadlessHost(Action<SceneManager>? addScenes = null, int randomSeed = 1234, Vector2? screenSize = null)
+    public HeadlessHost(Action<SceneManager>? addScenes = null, int randomSeed = 1234, Vector2? screenSize = null, ISettingsStore? settings = null)
     {
         Log = new RecordingLogSink();
         Engine = new GameEngine(new EngineOptions
@@ -26,6 +27,7 @@ public sealed class HeadlessHost
             LogSink = Log,
             RandomSeed = randomSeed,
             ScreenSize = screenSize ?? new Vector2(640, 960),
+            Settings = settings ?? new MemorySettingsStore(),
         });
         addScenes?.Invoke(Engine.Scenes);
     }
