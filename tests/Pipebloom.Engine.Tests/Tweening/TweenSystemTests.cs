@@ -451,7 +451,7 @@ public class TweenSystemTests
     {
         public List<float> Alphas { get; } = [];
 
-        protected internal override void OnEnable()
+        protected override void OnEnable()
         {
             Engine.Tweens.Stop(GameObject);
             OnUpdateProcess(0f);
@@ -495,9 +495,9 @@ public class TweenSystemTests
 
         public List<float> SeenByRoutine { get; } = [];
 
-        protected internal override void Start() => StartRoutine(Watch());
+        protected override void Start() => StartRoutine(Watch());
 
-        protected internal override void Update()
+        protected override void Update()
         {
             if (Tween)
             {
