@@ -26,11 +26,12 @@ public class ClipSynthTests
         Assert.InRange(Peak(clip.Samples), 0.1f, ClipSynth.MaxPeak);
     }
 
+    public static TheoryData<string> OneShots => ["tap", "turn", "bloom", "pop", "win"];
+
     [Theory]
-    [MemberData(nameof(GameSounds))]
-    public void Game_sounds_rise_from_and_fall_back_to_silence(string name, float minSeconds, float maxSeconds)
+    [MemberData(nameof(OneShots))]
+    public void Game_sounds_rise_from_and_fall_back_to_silence(string name)
     {
-        _ = (minSeconds, maxSeconds);
         var samples = Make(name).Samples;
         var ms = ClipSynth.SampleRate / 1000;
         var peak = Peak(samples);
@@ -42,11 +43,7 @@ public class ClipSynthTests
     }
 
     [Theory]
-    [InlineData("tap")]
-    [InlineData("turn")]
-    [InlineData("bloom")]
-    [InlineData("pop")]
-    [InlineData("win")]
+    [MemberData(nameof(OneShots))]
     [InlineData("music")]
     public void The_same_sound_comes_out_the_same_every_time(string name) =>
         Assert.True(Make(name).Samples.SequenceEqual(Make(name).Samples));
