@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pipebloom.Engine.Audio;
 using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Input;
 using Pipebloom.Engine.Logging;
@@ -29,12 +30,17 @@ public sealed class HeadlessHost
             ScreenSize = screenSize ?? new Vector2(640, 960),
             Settings = settings ?? new MemorySettingsStore(),
         });
+        Audio = new RecordingAudioOutput(Engine.Time);
+        Engine.Audio.Output = Audio;
         addScenes?.Invoke(Engine.Scenes);
     }
 
     public GameEngine Engine { get; }
 
     public RecordingLogSink Log { get; }
+
+    /// <summary>What the game played, in place of speakers.</summary>
+    public RecordingAudioOutput Audio { get; }
 
     public Vector2 ScreenSize
     {

@@ -1,0 +1,234 @@
+using Pipebloom.Engine.Audio;
+
+namespace Pipebloom.Engine.Tests.Audio;
+
+public class ClipSynthTests
+{
+    public static TheoryData<string, float, float> GameSounds => new()
+    {
+        { "tap", 0.03f, 0.1f },
+        { "turn", 0.1f, 0.25f },
+        { "bloom", 0.6f, 1.2f },
+        { "pop", 0.05f, 0.15f },
+        { "win", 1f, 2f },
+    };
+
+    [Theory]
+    [MemberData(nameof(GameSounds))]
+    public void Game_sounds_are_short_mono_clips_loud_enough_to_hear_and_never_clipping(string name, float minSeconds, float maxSeconds)
+    {
+        var clip = Make(name);
+
+        Assert.Equal(name, clip.Name);
+        Assert.Equal(ClipSynth.SampleRate, clip.SampleRate);
+        Assert.Equal(1, clip.Channels);
+        Assert.InRange(clip.Length, minSeconds, maxSeconds);
+        Assert.InRange(Peak(clip.Samples), 0.1f, ClipSynth.MaxPeak);
+    }
+
+    public static TheoryData<string> OneShots => ["tap", "turn", "bloom", "pop", "win"];
+
+    [Theory]
+    [MemberData(nameof(OneShots))]
+    public void Game_sounds_rise_from_and_fall_back_to_silence(string name)
+    {
+        var samples = Make(name).Samples;
+        var ms = ClipSynth.SampleRate / 1000;
+        var peak = Peak(samples);
+
+        Assert.InRange(MathF.Abs(samples[0]), 0f, 1e-3f);
+        Assert.InRange(MathF.Abs(samples[^1]), 0f, 1e-3f);
+        Assert.InRange(Peak(samples[..ms]), 0f, 0.15f * peak);
+        Assert.InRange(Peak(samples[^ms..]), 0f, 0.15f * peak);
+    }
+
+    [Theory]
+    [MemberData(nameof(OneShots))]
+    [InlineData("music")]
+    public void The_same_sound_comes_out_the_same_every_time(string name) =>
+        Assert.True(Make(name).Samples.SequenceEqual(Make(name).Samples));
+
+    [Fact]
+    public void The_music_loop_lasts_two_bars_and_its_end_leads_into_its_start_like_any_two_neighbours()
+    {
+        var loop = ClipSynth.MusicLoop();
+        var s = loop.Samples;
+
+        Assert.Equal(ClipSynth.SampleRate, loop.SampleRate);
+        Assert.Equal(4.8f, loop.Length, 3);
+        Assert.InRange(Peak(s), 0.1f, ClipSynth.MaxPeak);
+
+        var largestStep = 0f;
+        for (var i = 1; i < s.Length; i++)
+        {
+            largestStep = Math.Max(largestStep, MathF.Abs(s[i] - s[i - 1]));
+        }
+
+        // The seam is not silence papering over a cut: the bed is sounding there.
+        Assert.InRange(Peak(s[^200..]), 0.01f, 1f);
+        Assert.InRange(MathF.Abs(s[0] - s[^1]), 0f, largestStep);
+        // Slope carries across too: the first sample is close to where the last two point.
+        Assert.InRange(MathF.Abs(s[0] - (2 * s[^1] - s[^2])), 0f, 0.1f * largestStep);
+    }
+
+    [Fact]
+    public void MixLoop_carries_a_part_that_runs_past_the_end_on_from_the_start()
+    {
+        var tone = ClipSynth.Tone(220f, 1f, new Envelope(0.1f, 0.1f), 0.5f);
+
+        var loop = ClipSynth.MixLoop("wrap", 1f, new ClipPart(tone, At: 0.75f));
+
+        var quarter = ClipSynth.SampleRate / 4;
+        Assert.Equal(ClipSynth.SampleRate, loop.FrameCount);
+        Assert.True(loop.Samples[..(3 * quarter)].SequenceEqual(tone.Samples[quarter..]));
+        Assert.True(loop.Samples[(3 * quarter)..].SequenceEqual(tone.Samples[..quarter]));
+    }
+
+    [Theory]
+    [InlineData(220f, Waveform.Sine)]
+    [InlineData(440f, Waveform.Triangle)]
+    [InlineData(1000f, Waveform.Square)]
+    public void A_tone_has_its_frequency(float hz, Waveform waveform)
+    {
+        var tone = ClipSynth.Tone(hz, 1f, new Envelope(0.01f, 0.01f), 0.5f, waveform);
+
+        Assert.InRange(Crossings(tone.Samples), 2 * hz - 3, 2 * hz + 3);
+    }
+
+    [Fact]
+    public void A_gliding_tone_rises_from_its_start_to_its_end_frequency()
+    {
+        var tone = ClipSynth.Tone(200f, 1f, new Envelope(0.01f, 0.01f), 0.5f, endFrequency: 800f);
+        var tenth = ClipSynth.SampleRate / 10;
+
+        // Pitch moves evenly: the first tenth stays near 200 Hz, the last near 800 Hz.
+        Assert.InRange(Crossings(tone.Samples[..tenth]) * 10 / 2, 190, 240);
+        Assert.InRange(Crossings(tone.Samples[^tenth..]) * 10 / 2, 700, 810);
+    }
+
+    [Fact]
+    public void A_tone_follows_its_envelope()
+    {
+        var tone = ClipSynth.Tone(440f, 1f, new Envelope(0.2f, 0.2f, Decay: 0.3f), 0.8f);
+        var s = tone.Samples;
+        var rate = ClipSynth.SampleRate;
+
+        // Loudest at the end of the attack, then falling by e every 0.3 s.
+        var atAttack = Peak(s[(int)(0.19 * rate)..(int)(0.21 * rate)]);
+        var later = Peak(s[(int)(0.49 * rate)..(int)(0.51 * rate)]);
+        Assert.InRange(atAttack, 0.75f, 0.8f);
+        Assert.InRange(later / atAttack, MathF.Exp(-1f) * 0.9f, MathF.Exp(-1f) * 1.1f);
+        Assert.InRange(Peak(s[..(int)(0.05 * rate)]), 0f, 0.15f * 0.8f);
+    }
+
+    [Fact]
+    public void A_mix_that_adds_up_past_full_scale_is_scaled_down_to_the_peak_limit()
+    {
+        var tone = ClipSynth.Tone(440f, 0.2f, new Envelope(0.01f, 0.01f), 0.8f);
+
+        var loud = ClipSynth.Mix("loud", new ClipPart(tone), new ClipPart(tone), new ClipPart(tone));
+        var quiet = ClipSynth.Mix("quiet", new ClipPart(tone, Gain: 0.5f));
+
+        Assert.Equal(ClipSynth.MaxPeak, Peak(loud.Samples), 4);
+        Assert.Equal(0.4f, Peak(quiet.Samples), 2);
+    }
+
+    [Fact]
+    public void A_mix_lasts_until_its_last_part_ends()
+    {
+        var tone = ClipSynth.Tone(440f, 0.2f, new Envelope(0.01f, 0.01f));
+
+        var mix = ClipSynth.Mix("late", new ClipPart(tone), new ClipPart(tone, At: 0.5f));
+
+        Assert.Equal(0.7f, mix.Length, 3);
+        Assert.InRange(Peak(mix.Samples[(int)(0.3 * ClipSynth.SampleRate)..(int)(0.45 * ClipSynth.SampleRate)]), 0f, 0f);
+    }
+
+    [Fact]
+    public void A_mix_fades_in_and_out_even_when_a_part_starts_and_ends_abruptly()
+    {
+        var flat = new float[ClipSynth.SampleRate / 10];
+        Array.Fill(flat, 0.5f);
+        var block = new AudioClip("block", ClipSynth.SampleRate, 1, flat);
+
+        var mix = ClipSynth.Mix("soft", new ClipPart(block));
+
+        Assert.Equal(0f, mix.Samples[0]);
+        Assert.InRange(mix.Samples[^1], 0f, 1e-3f);
+        Assert.Equal(0.5f, mix.Samples[mix.FrameCount / 2]);
+    }
+
+    [Fact]
+    public void Noise_depends_on_its_seed_alone()
+    {
+        var envelope = new Envelope(0.01f, 0.01f);
+        var a = ClipSynth.Noise(0.1f, envelope, seed: 3);
+        var b = ClipSynth.Noise(0.1f, envelope, seed: 3);
+        var c = ClipSynth.Noise(0.1f, envelope, seed: 4);
+
+        Assert.True(a.Samples.SequenceEqual(b.Samples));
+        Assert.False(a.Samples.SequenceEqual(c.Samples));
+        Assert.InRange(Peak(a.Samples), 0.3f, 0.5f);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(440f, 0f)]
+    [InlineData(30000f, 1f)]
+    [InlineData(440f, -1f)]
+    public void A_tone_outside_what_can_be_sampled_is_refused(float hz, float seconds) =>
+        Assert.Throws<ArgumentOutOfRangeException>(() => ClipSynth.Tone(hz, seconds, new Envelope(0.01f, 0.01f)));
+
+    [Fact]
+    public void Parts_of_different_formats_do_not_mix()
+    {
+        var synth = ClipSynth.Tone(440f, 0.1f, new Envelope(0.01f, 0.01f));
+        var other = new AudioClip("other", 22050, 1, new float[100]);
+
+        Assert.Throws<ArgumentException>(() => ClipSynth.Mix("bad", new ClipPart(synth), new ClipPart(other)));
+    }
+
+    [Fact]
+    public void Note_numbers_map_to_equal_tempered_frequencies()
+    {
+        Assert.Equal(440f, ClipSynth.NoteHz(69), 2);
+        Assert.Equal(261.63f, ClipSynth.NoteHz(60), 2);
+        Assert.Equal(880f, ClipSynth.NoteHz(81), 2);
+    }
+
+    private static AudioClip Make(string name) => name switch
+    {
+        "tap" => ClipSynth.Tap(),
+        "turn" => ClipSynth.Turn(),
+        "bloom" => ClipSynth.Bloom(),
+        "pop" => ClipSynth.Pop(),
+        "win" => ClipSynth.Win(),
+        "music" => ClipSynth.MusicLoop(),
+        _ => throw new ArgumentOutOfRangeException(nameof(name), name, null),
+    };
+
+    private static float Peak(ReadOnlySpan<float> samples)
+    {
+        var peak = 0f;
+        foreach (var s in samples)
+        {
+            peak = Math.Max(peak, MathF.Abs(s));
+        }
+
+        return peak;
+    }
+
+    private static int Crossings(ReadOnlySpan<float> samples)
+    {
+        var count = 0;
+        for (var i = 1; i < samples.Length; i++)
+        {
+            if ((samples[i - 1] < 0f) != (samples[i] < 0f))
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+}
