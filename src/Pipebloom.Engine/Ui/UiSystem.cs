@@ -59,22 +59,7 @@ public sealed class UiSystem
             }
         }
 
-        if (into.Count < 2)
-        {
-            return;
-        }
-
-        var paths = new Dictionary<Canvas, List<int>>(into.Count);
-        foreach (var c in into)
-        {
-            paths[c] = ScenePath(c.Transform);
-        }
-
-        into.Sort((a, b) =>
-        {
-            var bySort = a.SortOrder.CompareTo(b.SortOrder);
-            return bySort != 0 ? bySort : ComparePaths(paths[a], paths[b]);
-        });
+        into.Sort(CompareDrawOrder);
     }
 
     /// <summary>Appends every graphic of every canvas, back to front: the whole UI for a renderer.</summary>
@@ -251,31 +236,52 @@ public sealed class UiSystem
         return null;
     }
 
-    private static List<int> ScenePath(Transform t)
+    private static int CompareDrawOrder(Canvas a, Canvas b)
     {
-        var path = new List<int>();
-        for (var p = t; p is not null; p = p.Parent)
-        {
-            path.Add(p.GetSiblingIndex());
-        }
-
-        path.Reverse();
-        return path;
+        var bySort = a.SortOrder.CompareTo(b.SortOrder);
+        return bySort != 0 ? bySort : CompareSceneOrder(a.Transform, b.Transform);
     }
 
-    private static int ComparePaths(List<int> a, List<int> b)
+    /// <summary>Depth-first scene order: an ancestor before its descendants, siblings by index.</summary>
+    private static int CompareSceneOrder(Transform a, Transform b)
     {
-        for (var i = 0; i < Math.Min(a.Count, b.Count); i++)
+        var depthA = Depth(a);
+        var depthB = Depth(b);
+        var x = a;
+        var y = b;
+        for (var d = depthA; d > depthB; d--)
         {
-            var c = a[i].CompareTo(b[i]);
-            if (c != 0)
-            {
-                return c;
-            }
+            x = x.Parent!;
         }
 
-        // An ancestor comes before its descendants.
-        return a.Count.CompareTo(b.Count);
+        for (var d = depthB; d > depthA; d--)
+        {
+            y = y.Parent!;
+        }
+
+        if (x == y)
+        {
+            return depthA.CompareTo(depthB);
+        }
+
+        while (x.Parent != y.Parent)
+        {
+            x = x.Parent!;
+            y = y.Parent!;
+        }
+
+        return x.GetSiblingIndex().CompareTo(y.GetSiblingIndex());
+    }
+
+    private static int Depth(Transform t)
+    {
+        var depth = 0;
+        for (var p = t.Parent; p is not null; p = p.Parent)
+        {
+            depth++;
+        }
+
+        return depth;
     }
 
     private ButtonState StateOf(Button button, bool pointerHeld)

@@ -23,13 +23,19 @@ public sealed class DrawListTests
 
             var sameOrderLater = ui.Canvas("SameOrderLater");
             ui.Image("LaterImage", sameOrderLater, new Vector2(100f));
+
+            // A canvas below a plain object counts where that object is in the scene.
+            var services = main.Engine.CreateObject("Services");
+            var deep = ui.Canvas("Deep", parent: main.Engine.CreateObject("Holder", services));
+            ui.Image("DeepImage", deep, new Vector2(100f));
+            services.Transform.SetSiblingIndex(1);
         });
 
         var items = new List<UiDrawItem>();
         host.Engine.Ui.GetDrawItems(items);
 
-        Assert.Equal(["Behind", "Main", "SameOrderLater", "Overlay"], host.Engine.Ui.GetCanvasesInDrawOrder().Select(c => c.Name));
-        Assert.Equal(["BehindImage", "Backdrop", "Child", "Sibling", "LaterImage", "OverlayImage"], items.Select(i => i.Graphic.Name));
+        Assert.Equal(["Behind", "Main", "Deep", "SameOrderLater", "Overlay"], host.Engine.Ui.GetCanvasesInDrawOrder().Select(c => c.Name));
+        Assert.Equal(["BehindImage", "Backdrop", "Child", "Sibling", "DeepImage", "LaterImage", "OverlayImage"], items.Select(i => i.Graphic.Name));
     }
 
     [Fact]
