@@ -70,13 +70,13 @@ public sealed class Button : Component
         TargetGraphic?.CrossFadeColor(TintFor(state), instant ? 0f : FadeDuration, ignoreTimeScale: true);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         Engine.Ui.Register(this);
         ShowState(Interactable ? ButtonState.Normal : ButtonState.Disabled, instant: true);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         Engine.Ui.Unregister(this);
         ShowState(ButtonState.Normal, instant: true);

@@ -124,9 +124,9 @@ public sealed class Canvas : Core.Component
         }
     }
 
-    protected internal override void OnEnable() => Engine.Ui.Register(this);
+    protected override void OnEnable() => Engine.Ui.Register(this);
 
-    protected internal override void OnDisable() => Engine.Ui.Unregister(this);
+    protected override void OnDisable() => Engine.Ui.Unregister(this);
 
     private void Collect(Core.Transform t, LayoutFrame frame, List<UiDrawItem> into, bool raycastTargets)
     {
