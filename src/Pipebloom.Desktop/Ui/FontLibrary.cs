@@ -1,0 +1,121 @@
+using System.Diagnostics;
+using Pipebloom.Engine.Logging;
+using Raylib_cs;
+
+namespace Pipebloom.Desktop.Ui;
+
+/// <summary>
+/// The fonts the UI draws with: the system's sans-serif TrueType faces found through fontconfig,
+/// rasterised at a few sizes on demand; raylib's built-in font when none is found.
+/// Needs an open window (a GL context); main thread only.
+/// </summary>
+internal sealed class FontLibrary : IDisposable
+{
+    // Rasterised sizes; a request is drawn from the nearest size at or above it, scaled down.
+    private static readonly int[] Sizes = [18, 28, 40, 56, 80, 112, 160];
+
+    private static readonly int[] Codepoints = BuildCodepoints();
+
+    private readonly Dictionary<(bool Bold, int Size), Font> _loaded = [];
+    private readonly string? _regularPath;
+    private readonly string? _boldPath;
+
+    public FontLibrary(Logger log)
+    {
+        _regularPath = FindFont("sans-serif");
+        _boldPath = FindFont("sans-serif:bold") ?? _regularPath;
+        if (_regularPath is null)
+        {
+            log.Warning("No TrueType font found through fontconfig; text uses the built-in font");
+        }
+    }
+
+    public bool HasTrueType => _regularPath is not null;
+
+    /// <summary>A font to draw text of <paramref name="pixelSize"/> pixels.</summary>
+    public Font Get(bool bold, float pixelSize)
+    {
+        var path = bold ? _boldPath : _regularPath;
+        if (path is null)
+        {
+            return Raylib.GetFontDefault();
+        }
+
+        var size = Sizes[^1];
+        foreach (var s in Sizes)
+        {
+            if (s >= pixelSize)
+            {
+                size = s;
+                break;
+            }
+        }
+
+        if (!_loaded.TryGetValue((bold, size), out var font))
+        {
+            font = Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            _loaded[(bold, size)] = font;
+        }
+
+        return font;
+    }
+
+    public void Dispose()
+    {
+        foreach (var font in _loaded.Values)
+        {
+            Raylib.UnloadFont(font);
+        }
+
+        _loaded.Clear();
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++)
+        {
+            list.Add(c);
+        }
+
+        for (var c = 160; c < 256; c++)
+        {
+            list.Add(c);
+        }
+
+        // Typographic punctuation and signs that labels use.
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2212, 0x00D7]);
+        return [.. list.Distinct()];
+    }
+
+    /// <summary>Asks fontconfig for the file of a pattern; null when fontconfig or the font is missing.</summary>
+    private static string? FindFont(string pattern)
+    {
+        try
+        {
+            var start = new ProcessStartInfo("fc-match")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            start.ArgumentList.Add("--format=%{file}");
+            start.ArgumentList.Add(pattern);
+            using var process = Process.Start(start);
+            if (process is null)
+            {
+                return null;
+            }
+
+            var file = process.StandardOutput.ReadToEnd().Trim();
+            process.WaitForExit(5000);
+            var usable = file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
+            return process.ExitCode == 0 && usable && File.Exists(file) ? file : null;
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,343 @@
+using System.Numerics;
+using Pipebloom.Engine.Core;
+using Pipebloom.Engine.Ui;
+using Raylib_cs;
+using EngineColor = Pipebloom.Engine.Color;
+using UiImage = Pipebloom.Engine.Ui.Image;
+using UiRect = Pipebloom.Engine.Ui.Rect;
+
+namespace Pipebloom.Desktop.Ui;
+
+/// <summary>
+/// Draws the engine's UI over the 3D scene: every visible graphic of every canvas, back to front,
+/// as the engine's draw list gives them. Pictures become textures once (again when their version
+/// changes). Main thread, between BeginDrawing and EndDrawing.
+/// </summary>
+internal sealed class UiRenderer(FontLibrary fonts) : IDisposable
+{
+    private const float LineSpacing = 1.18f;
+
+    private readonly Dictionary<Picture, (Texture2D Texture, int Version)> _textures = [];
+    private readonly List<UiDrawItem> _items = [];
+    private readonly List<Vector2> _fan = [];
+    private readonly Dictionary<Text, TextLayout> _layouts = [];
+    private readonly List<Text> _stale = [];
+    private int _frame;
+
+    public void Draw(GameEngine engine)
+    {
+        _frame++;
+        _items.Clear();
+        engine.Ui.GetDrawItems(_items);
+        if (_items.Count == 0)
+        {
+            _layouts.Clear();
+            return;
+        }
+
+        // Radial fills are fans whose winding depends on their direction.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var item in _items)
+        {
+            switch (item.Graphic)
+            {
+                case UiImage image:
+                    DrawImage(image, item);
+                    break;
+                case RawImage raw:
+                    DrawPicture(raw.Texture, item.ScreenRect, raw.UvRect, item.Color, Rotation(raw));
+                    break;
+                case Text text:
+                    DrawText(text, item);
+                    break;
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        ForgetUnseenLayouts();
+    }
+
+    public void Dispose()
+    {
+        foreach (var (texture, _) in _textures.Values)
+        {
+            Raylib.UnloadTexture(texture);
+        }
+
+        _textures.Clear();
+    }
+
+    private static Color ToRaylib(EngineColor c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.G * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.B * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.A * 255f), 0, 255));
+
+    /// <summary>The on-screen turn of an element, clockwise in degrees as raylib wants it.</summary>
+    private static float Rotation(Component graphic)
+    {
+        var right = graphic.Transform.Right;
+        return -MathF.Atan2(right.Y, right.X) * 180f / MathF.PI;
+    }
+
+    private void DrawImage(UiImage image, UiDrawItem item)
+    {
+        var rect = image.GetContentRect(item.ScreenRect);
+        var rotation = Rotation(image);
+        if (image.Type == ImageType.Filled && image.FillMethod == FillMethod.Radial360)
+        {
+            DrawRadial(image, rect, item.Color);
+            return;
+        }
+
+        if (image.Type == ImageType.Filled)
+        {
+            var (part, uv) = image.GetLinearFill(rect);
+            DrawPicture(image.Picture, part, uv, item.Color, rotation);
+            return;
+        }
+
+        DrawPicture(image.Picture, rect, new UiRect(0f, 0f, 1f, 1f), item.Color, rotation);
+    }
+
+    private void DrawPicture(Picture? picture, UiRect dest, UiRect uv, EngineColor color, float rotation)
+    {
+        if (dest.Width <= 0f || dest.Height <= 0f)
+        {
+            return;
+        }
+
+        // Rotation turns the element about its centre.
+        var centre = new Vector2(dest.X + dest.Width / 2f, dest.Y + dest.Height / 2f);
+        var target = new Rectangle(centre.X, centre.Y, dest.Width, dest.Height);
+        var origin = new Vector2(dest.Width / 2f, dest.Height / 2f);
+        if (picture is null)
+        {
+            Raylib.DrawRectanglePro(target, origin, rotation, ToRaylib(color));
+            return;
+        }
+
+        var texture = TextureOf(picture);
+        var source = new Rectangle(uv.X * picture.Width, uv.Y * picture.Height, uv.Width * picture.Width, uv.Height * picture.Height);
+        Raylib.DrawTexturePro(texture, source, target, origin, rotation, ToRaylib(color));
+    }
+
+    private void DrawRadial(UiImage image, UiRect rect, EngineColor color)
+    {
+        _fan.Clear();
+        image.GetRadialFillPolygon(rect, _fan);
+        if (_fan.Count < 3)
+        {
+            return;
+        }
+
+        var tint = ToRaylib(color);
+        var texture = image.Picture is { } picture ? TextureOf(picture) : (Texture2D?)null;
+        Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        for (var i = 1; i < _fan.Count - 1; i++)
+        {
+            Vertex(_fan[0]);
+            Vertex(_fan[i]);
+            Vertex(_fan[i + 1]);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+
+        void Vertex(Vector2 p)
+        {
+            Rlgl.TexCoord2f((p.X - rect.X) / rect.Width, (p.Y - rect.Y) / rect.Height);
+            Rlgl.Vertex2f(p.X, p.Y);
+        }
+    }
+
+    private void DrawText(Text text, UiDrawItem item)
+    {
+        if (string.IsNullOrEmpty(text.Content))
+        {
+            return;
+        }
+
+        var pixelSize = text.FontSize * item.PixelScale.Y;
+        if (pixelSize < 1f)
+        {
+            return;
+        }
+
+        var font = fonts.Get(text.Bold, pixelSize);
+        var spacing = pixelSize / 40f;
+        var rect = item.ScreenRect;
+        var layout = LayOut(text, font, pixelSize, spacing, rect.Width);
+
+        var lineHeight = pixelSize * LineSpacing;
+        var blockHeight = lineHeight * (layout.Lines.Count - 1) + pixelSize;
+
+        // Vertical alignment 0 is the bottom of the rect (the UI's y points up), 1 the top.
+        var top = rect.Y + (rect.Height - blockHeight) * (1f - text.VerticalAlignment);
+        var tint = ToRaylib(item.Color);
+        for (var i = 0; i < layout.Lines.Count; i++)
+        {
+            var (line, width) = layout.Lines[i];
+            var x = rect.X + (rect.Width - width) * text.HorizontalAlignment;
+            Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(top + i * lineHeight)), pixelSize, spacing, tint);
+        }
+    }
+
+    /// <summary>
+    /// Splits the text into measured lines, at its line breaks and, where wrapping is on, at spaces.
+    /// Kept while text, size and width stay the same, so steady labels cost no work per frame.
+    /// </summary>
+    private TextLayout LayOut(Text text, Font font, float size, float spacing, float width)
+    {
+        if (_layouts.TryGetValue(text, out var cached) && cached.Matches(text, size, width))
+        {
+            cached.SeenFrame = _frame;
+            return cached;
+        }
+
+        var layout = new TextLayout(text.Content, text.Wrap, size, width) { SeenFrame = _frame };
+        foreach (var paragraph in text.Content.Split('\n'))
+        {
+            var whole = Raylib.MeasureTextEx(font, paragraph, size, spacing).X;
+            if (!text.Wrap || whole <= width)
+            {
+                layout.Lines.Add((paragraph, whole));
+                continue;
+            }
+
+            var line = "";
+            var lineWidth = 0f;
+            foreach (var word in paragraph.Split(' '))
+            {
+                var candidate = line.Length == 0 ? word : line + " " + word;
+                var candidateWidth = Raylib.MeasureTextEx(font, candidate, size, spacing).X;
+                if (line.Length > 0 && candidateWidth > width)
+                {
+                    layout.Lines.Add((line, lineWidth));
+                    line = word;
+                    lineWidth = Raylib.MeasureTextEx(font, word, size, spacing).X;
+                }
+                else
+                {
+                    line = candidate;
+                    lineWidth = candidateWidth;
+                }
+            }
+
+            layout.Lines.Add((line, lineWidth));
+        }
+
+        _layouts[text] = layout;
+        return layout;
+    }
+
+    private void ForgetUnseenLayouts()
+    {
+        foreach (var (text, layout) in _layouts)
+        {
+            if (layout.SeenFrame != _frame)
+            {
+                _stale.Add(text);
+            }
+        }
+
+        foreach (var text in _stale)
+        {
+            _layouts.Remove(text);
+        }
+
+        _stale.Clear();
+    }
+
+    private Texture2D TextureOf(Picture picture)
+    {
+        if (_textures.TryGetValue(picture, out var entry))
+        {
+            if (entry.Version == picture.Version)
+            {
+                return entry.Texture;
+            }
+
+            Raylib.UpdateTexture(entry.Texture, Bleed(picture));
+            _textures[picture] = (entry.Texture, picture.Version);
+            return entry.Texture;
+        }
+
+        var image = Raylib.GenImageColor(picture.Width, picture.Height, Color.Blank);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.UpdateTexture(texture, Bleed(picture));
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        _textures[picture] = (texture, picture.Version);
+        return texture;
+    }
+
+    /// <summary>
+    /// The picture's pixels with each transparent pixel given its opaque neighbours' colour, so that
+    /// bilinear filtering at shape edges blends towards the shape, not towards black.
+    /// </summary>
+    private static byte[] Bleed(Picture picture)
+    {
+        var src = picture.Pixels;
+        var dst = (byte[])src.Clone();
+        int w = picture.Width, h = picture.Height;
+        for (var y = 0; y < h; y++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                var i = (y * w + x) * 4;
+                if (src[i + 3] != 0)
+                {
+                    continue;
+                }
+
+                int r = 0, g = 0, b = 0, n = 0;
+                Take(x - 1, y);
+                Take(x + 1, y);
+                Take(x, y - 1);
+                Take(x, y + 1);
+                if (n > 0)
+                {
+                    dst[i] = (byte)(r / n);
+                    dst[i + 1] = (byte)(g / n);
+                    dst[i + 2] = (byte)(b / n);
+                }
+
+                void Take(int nx, int ny)
+                {
+                    if (nx < 0 || ny < 0 || nx >= w || ny >= h)
+                    {
+                        return;
+                    }
+
+                    var j = (ny * w + nx) * 4;
+                    if (src[j + 3] == 0)
+                    {
+                        return;
+                    }
+
+                    r += src[j];
+                    g += src[j + 1];
+                    b += src[j + 2];
+                    n++;
+                }
+            }
+        }
+
+        return dst;
+    }
+
+    private sealed class TextLayout(string content, bool wrap, float size, float width)
+    {
+        public List<(string Text, float Width)> Lines { get; } = [];
+
+        public int SeenFrame { get; set; }
+
+        public bool Matches(Text text, float newSize, float newWidth) =>
+            string.Equals(content, text.Content, StringComparison.Ordinal) && wrap == text.Wrap && size == newSize && width == newWidth;
+    }
+}
