@@ -34,7 +34,7 @@ public static class DemoScene
 
         var floor = scene.Create("Floor");
         floor.Transform.LocalScale = new Vector3(6.4f, 1f, 8.4f);
-        Paint(floor, MeshKind.Plane, Color.FromRgba(236, 228, 211));
+        Paint(floor, MeshKind.Plane, Color.FromRgba(226, 216, 196));
 
         // Bars rather than cubes, so that a quarter turn is plain to see from above.
         AddBox(scene, "Violet Box", new Vector3(-1.35f, 0f, 1.6f), 0f, Color.FromRgba(138, 107, 222));
