@@ -35,7 +35,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors)
             return ExitCodes.Failure;
         }
 
-        if (MissingDisplay() is { } why)
+        if (DisplayCheck.Problem() is { } why)
         {
             errors.WriteLine($"Pipebloom: {why}");
             return ExitCodes.Failure;
@@ -46,7 +46,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors)
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
-            errors.WriteLine("Pipebloom: the window could not be opened (is the display reachable, with OpenGL 3.3?)");
+            errors.WriteLine("Pipebloom: the window could not be opened (does the display offer OpenGL 3.3?)");
             return ExitCodes.Failure;
         }
 
@@ -86,20 +86,6 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors)
     [
         new SceneRenderer(),
     ];
-
-    private static string? MissingDisplay()
-    {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
-        {
-            return null;
-        }
-
-        var x11 = Environment.GetEnvironmentVariable("DISPLAY");
-        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
-        return string.IsNullOrEmpty(x11) && string.IsNullOrEmpty(wayland)
-            ? "no display to open a window on (DISPLAY is not set); run it in a desktop session or under Xvfb, e.g. xvfb-run -a"
-            : null;
-    }
 
     private int FirstScene(SceneManager scenes)
     {

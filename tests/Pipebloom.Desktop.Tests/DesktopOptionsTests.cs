@@ -8,7 +8,7 @@ public class DesktopOptionsTests
         { ["--frames", "30"], new DesktopOptions { Frames = 30 } },
         { ["--frames=1"], new DesktopOptions { Frames = 1 } },
         { ["--scene", "Demo", "--data-dir", "saves"], new DesktopOptions { Scene = "Demo", DataDirectory = "saves" } },
-        { ["--data-dir=/var/tmp/pipe bloom"], new DesktopOptions { DataDirectory = "/var/tmp/pipe bloom" } },
+        { ["--data-dir=my saves/pipe=bloom"], new DesktopOptions { DataDirectory = "my saves/pipe=bloom" } },
         { ["--screenshot", "out/Shot.PNG", "--frames", "2"], new DesktopOptions { ScreenshotPath = "out/Shot.PNG", Frames = 2 } },
         { ["-h"], new DesktopOptions { ShowHelp = true } },
         { ["--scene", "level1", "--help"], new DesktopOptions { Scene = "level1", ShowHelp = true } },

@@ -81,21 +81,23 @@ public class DesktopProgramTests
         Assert.Contains(GameScenes.Demo, run.Errors, StringComparison.Ordinal);
     }
 
-    [LinuxFact]
-    public void Without_a_display_it_says_so_in_one_line_and_exits_non_zero()
+    [LinuxTheory]
+    [InlineData(null, "DISPLAY is not set")]
+    [InlineData(":64999", "':64999' cannot be reached")]
+    public void Without_a_reachable_display_it_says_so_in_one_line_and_exits_non_zero(string? display, string reason)
     {
         using var temp = new TempFolder();
 
-        var run = DesktopProgram.Run(["--frames", "1"], temp.Path, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        var run = DesktopProgram.Run(["--frames", "1"], temp.Path, new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
 
         Assert.True(run.ExitCode == ExitCodes.Failure, run.ToString());
         var line = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Contains("DISPLAY", line, StringComparison.Ordinal);
+        Assert.Contains(reason, line, StringComparison.Ordinal);
     }
 
     private static void RequireDisplay()
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Assert.Fail("This test opens the real game window and needs a display: run it in a desktop session or under Xvfb (xvfb-run -a dotnet test, or Xvfb :99 & DISPLAY=:99 dotnet test).");
         }
