@@ -15,7 +15,7 @@ public static class DemoScene
 {
     public const string CameraName = "Main Camera";
 
-    /// <summary>The turnable bars, left to right on screen as the camera sees them, then front to back.</summary>
+    /// <summary>The turnable bars: the far row left to right as the camera sees it, then the near row.</summary>
     public static readonly IReadOnlyList<string> BoxNames = ["Violet Box", "Coral Box", "Teal Box", "Sun Box"];
 
     public static void Build(SceneBuildContext scene)
