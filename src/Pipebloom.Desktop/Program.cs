@@ -1,1 +1,20 @@
-return 0;
+using Pipebloom.Desktop;
+
+DesktopOptions options;
+try
+{
+    options = DesktopOptions.Parse(args);
+}
+catch (DesktopUsageException ex)
+{
+    Console.Error.WriteLine($"Pipebloom: {ex.Message}{Environment.NewLine}{Environment.NewLine}{DesktopOptions.Usage}");
+    return ExitCodes.Usage;
+}
+
+if (options.ShowHelp)
+{
+    Console.WriteLine(DesktopOptions.Usage);
+    return ExitCodes.Ok;
+}
+
+return new DesktopHost(options, Console.Error).Run();

@@ -1,0 +1,180 @@
+using System.Numerics;
+using Pipebloom.Desktop.Input;
+using Pipebloom.Desktop.Rendering;
+using Pipebloom.Engine.Core;
+using Pipebloom.Engine.Scenes;
+using Pipebloom.Game.Scenes;
+using Raylib_cs;
+
+namespace Pipebloom.Desktop;
+
+/// <summary>
+/// Runs the game in a raylib window: each frame feeds the window's input to the engine, keeps the
+/// engine's screen size current, runs the engine's frame, then draws the passes in order.
+/// </summary>
+public sealed class DesktopHost(DesktopOptions options, TextWriter errors)
+{
+    public const int DefaultWidth = 640;
+    public const int DefaultHeight = 960;
+    public const string Title = "Pipebloom";
+    public const int TargetFps = 60;
+
+    // A stall (a dragged window, a debugger break) must not throw the game seconds ahead in one step.
+    private const float MaxFrameSeconds = 0.1f;
+
+    public DesktopOptions Options { get; } = options ?? throw new ArgumentNullException(nameof(options));
+
+    /// <summary>Runs until the window closes or the requested frames are done; returns the process exit code.</summary>
+    public int Run()
+    {
+        var engine = new GameEngine(new EngineOptions { ScreenSize = new Vector2(DefaultWidth, DefaultHeight) });
+        GameScenes.AddTo(engine.Scenes);
+        var firstScene = FirstScene(engine.Scenes);
+        if (firstScene < 0)
+        {
+            return ExitCodes.Failure;
+        }
+
+        if (DisplayCheck.Problem() is { } why)
+        {
+            errors.WriteLine($"Pipebloom: {why}");
+            return ExitCodes.Failure;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            errors.WriteLine("Pipebloom: the window could not be opened (does the display offer OpenGL 3.3?)");
+            return ExitCodes.Failure;
+        }
+
+        try
+        {
+            // Escape is the game's back key, not a way out of the program.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(DefaultWidth / 4, DefaultHeight / 4);
+            Raylib.SetTargetFPS(TargetFps);
+
+            var passes = CreateDrawPasses();
+            try
+            {
+                engine.Scenes.LoadImmediately(firstScene);
+                return Loop(engine, passes);
+            }
+            finally
+            {
+                foreach (var pass in passes)
+                {
+                    (pass as IDisposable)?.Dispose();
+                }
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>
+    /// The layers of every frame, bottom first: the 3D scene (which also clears the screen), then the
+    /// 2D layers that cover it — UI canvases, then full-screen overlays — appended here in that order.
+    /// Called once the window is open, as passes own GPU resources.
+    /// </summary>
+    private static List<IDrawPass> CreateDrawPasses() =>
+    [
+        new SceneRenderer(),
+    ];
+
+    private int FirstScene(SceneManager scenes)
+    {
+        if (Options.Scene is not { } name)
+        {
+            return 0;
+        }
+
+        var index = scenes.IndexOf(name);
+        if (index < 0)
+        {
+            var known = string.Join(", ", scenes.BuildList.Select(s => s.Name));
+            errors.WriteLine($"Pipebloom: there is no scene named '{name}' (scenes: {known})");
+        }
+
+        return index;
+    }
+
+    private int Loop(GameEngine engine, List<IDrawPass> passes)
+    {
+        for (var frame = 1; ; frame++)
+        {
+            if (Raylib.WindowShouldClose())
+            {
+                // Closed by the player: the last frame is drawn once more for the screenshot.
+                return Options.ScreenshotPath is { } path && !DrawFrame(engine, passes, path) ? ExitCodes.Failure : ExitCodes.Ok;
+            }
+
+            InputFeeder.Feed(engine.Input);
+            engine.ScreenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            engine.RunFrame(Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds));
+
+            var last = Options.Frames is { } frames && frame >= frames;
+            if (!DrawFrame(engine, passes, last ? Options.ScreenshotPath : null))
+            {
+                return ExitCodes.Failure;
+            }
+
+            if (last)
+            {
+                return ExitCodes.Ok;
+            }
+        }
+    }
+
+    private bool DrawFrame(GameEngine engine, List<IDrawPass> passes, string? screenshotPath)
+    {
+        Raylib.BeginDrawing();
+        foreach (var pass in passes)
+        {
+            pass.Draw(engine);
+        }
+
+        var saved = screenshotPath is null || SaveScreenshot(screenshotPath);
+        Raylib.EndDrawing();
+        return saved;
+    }
+
+    /// <summary>Between the last pass and EndDrawing, when the back buffer holds the finished frame.</summary>
+    private bool SaveScreenshot(string path)
+    {
+        string fullPath;
+        try
+        {
+            fullPath = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(fullPath)!);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            errors.WriteLine($"Pipebloom: the screenshot '{path}' cannot be written: {ex.Message}");
+            return false;
+        }
+
+        // 2D drawing is batched until EndDrawing; the capture must see all of it.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib.ExportImage(image, fullPath))
+            {
+                errors.WriteLine($"Pipebloom: the screenshot '{fullPath}' could not be written");
+                return false;
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+
+        return true;
+    }
+}

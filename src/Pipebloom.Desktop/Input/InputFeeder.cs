@@ -1,0 +1,49 @@
+using System.Numerics;
+using Pipebloom.Engine.Input;
+using Raylib_cs;
+
+namespace Pipebloom.Desktop.Input;
+
+/// <summary>Copies what the window saw since the last frame into the engine's input, once per frame before it runs.</summary>
+internal static class InputFeeder
+{
+    private static readonly (KeyboardKey Window, Key Game)[] KeyMap =
+    [
+        (KeyboardKey.Escape, Key.Back),
+        (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.Left, Key.Left),
+        (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Up, Key.Up),
+        (KeyboardKey.Down, Key.Down),
+    ];
+
+    public static void Feed(InputState input)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+
+        // The first touch is the pointer when there is one; otherwise the mouse with its left button.
+        var touching = Raylib.GetTouchPointCount() > 0;
+        var position = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        var held = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
+        input.SetPointer(ToRenderPixels(position), held);
+
+        foreach (var (window, game) in KeyMap)
+        {
+            if (Raylib.IsKeyPressed(window))
+            {
+                input.PressKey(game);
+            }
+        }
+    }
+
+    // The window reports the pointer in its own units; on a high-density screen the drawing surface,
+    // which the engine's screen points refer to, has more pixels than that.
+    private static Vector2 ToRenderPixels(Vector2 windowPoint)
+    {
+        var windowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var renderSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        return windowSize.X > 0f && windowSize.Y > 0f ? windowPoint * renderSize / windowSize : windowPoint;
+    }
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Pipebloom.Desktop.Rendering;
+
+/// <summary>
+/// The lighting of every solid: a sky-to-ground ambient, one directional sun, a soft highlight and a
+/// faint rim, all in the engine's world space. Kept to a few instructions, as software GL shades
+/// every pixel on the CPU.
+/// </summary>
+internal sealed class LitShader : IDisposable
+{
+    private const string VertexSource =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+
+        out vec3 worldPosition;
+        out vec3 worldNormal;
+
+        void main()
+        {
+            worldPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            worldNormal = mat3(matNormal) * vertexNormal;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource =
+        """
+        #version 330
+        in vec3 worldPosition;
+        in vec3 worldNormal;
+
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec3 viewPosition;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec3 n = normalize(worldNormal);
+            vec3 toSun = normalize(sunDirection);
+            vec3 toEye = normalize(viewPosition - worldPosition);
+
+            vec3 ambient = mix(groundAmbient, skyAmbient, 0.5 + 0.5 * n.y);
+            float diffuse = max(dot(n, toSun), 0.0);
+            float highlight = pow(max(dot(n, normalize(toSun + toEye)), 0.0), 48.0) * 0.22;
+            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.12;
+
+            vec3 lit = colDiffuse.rgb * (ambient + sunColor * diffuse) + vec3(highlight + rim) * sunColor;
+            finalColor = vec4(min(lit, vec3(1.0)), colDiffuse.a);
+        }
+        """;
+
+    // Towards the sun: high, a little to the left and on the camera's side, so that the three faces a
+    // player sees of a box (top, front, side) get three distinct shades.
+    private static readonly Vector3 SunDirection = Vector3.Normalize(new Vector3(-0.45f, 1f, -0.6f));
+    private static readonly Vector3 SunColor = new(0.68f, 0.66f, 0.61f);
+    private static readonly Vector3 SkyAmbient = new(0.46f, 0.48f, 0.54f);
+    private static readonly Vector3 GroundAmbient = new(0.26f, 0.24f, 0.24f);
+
+    private readonly int _viewPosition;
+
+    public LitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+
+        // raylib falls back to its default shader when compiling fails, which would draw everything flat.
+        if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            throw new InvalidOperationException("the lighting shader did not compile; raylib's log above says why");
+        }
+
+        unsafe
+        {
+            // Name the locations raylib's DrawMesh fills in, rather than trusting its defaults.
+            Shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(Shader, "mvp");
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
+            Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
+            Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Raylib.GetShaderLocation(Shader, "colDiffuse");
+        }
+
+        SetVector("sunDirection", SunDirection);
+        SetVector("sunColor", SunColor);
+        SetVector("skyAmbient", SkyAmbient);
+        SetVector("groundAmbient", GroundAmbient);
+        _viewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
+    }
+
+    public Shader Shader { get; }
+
+    /// <summary>Once per frame, before drawing: where the eye is, for the highlight and the rim.</summary>
+    public void SetViewPosition(Vector3 position) => Raylib.SetShaderValue(Shader, _viewPosition, position, ShaderUniformDataType.Vec3);
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+
+    private void SetVector(string name, Vector3 value) =>
+        Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, name), value, ShaderUniformDataType.Vec3);
+}

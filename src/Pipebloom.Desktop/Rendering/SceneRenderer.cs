@@ -1,0 +1,126 @@
+using System.Numerics;
+using Pipebloom.Engine.Core;
+using Pipebloom.Engine.Rendering;
+using Raylib_cs;
+using EngineColor = Pipebloom.Engine.Color;
+using RaylibColor = Raylib_cs.Color;
+using RaylibMaterial = Raylib_cs.Material;
+
+namespace Pipebloom.Desktop.Rendering;
+
+/// <summary>
+/// The 3D pass: clears to the main camera's background and draws every enabled renderer from that
+/// camera, lit, opaque ones first and see-through ones after them from far to near.
+/// </summary>
+internal sealed class SceneRenderer : IDrawPass, IDisposable
+{
+    private const int CullFrontFaces = 0;
+    private const int CullBackFaces = 1;
+
+    private readonly MeshLibrary _meshes = new();
+    private readonly LitShader _shader = new();
+    private readonly List<(MeshRenderer Renderer, float Depth)> _seeThrough = [];
+    private RaylibMaterial _material;
+
+    public SceneRenderer()
+    {
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+    }
+
+    public void Draw(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var camera = engine.MainCamera;
+        if (camera is null)
+        {
+            Raylib.ClearBackground(RaylibColor.Black);
+            return;
+        }
+
+        Raylib.ClearBackground(ToRaylib(camera.BackgroundColor));
+        var view = ViewMath.View(camera.Transform);
+        var projection = ViewMath.Projection(camera, ViewMath.Aspect(engine.ScreenSize));
+        _shader.SetViewPosition(camera.Transform.Position);
+
+        Begin3D(view, projection);
+        try
+        {
+            _seeThrough.Clear();
+            foreach (var renderer in engine.Renderers)
+            {
+                var alpha = renderer.Material.Color.A;
+                if (alpha >= 1f)
+                {
+                    DrawOne(renderer);
+                }
+                else if (alpha > 0f)
+                {
+                    _seeThrough.Add((renderer, Vector3.Transform(renderer.Transform.Position, view).Z));
+                }
+            }
+
+            // Eye space looks along −z: the most negative depth is the farthest.
+            _seeThrough.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+            foreach (var (renderer, _) in _seeThrough)
+            {
+                DrawOne(renderer);
+            }
+        }
+        finally
+        {
+            End3D();
+        }
+    }
+
+    public void Dispose()
+    {
+        // The lighting shader belongs to LitShader; handing raylib's default back keeps UnloadMaterial off it.
+        unsafe
+        {
+            _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        }
+
+        Raylib.UnloadMaterial(_material);
+        _shader.Dispose();
+        _meshes.Dispose();
+    }
+
+    private static RaylibColor ToRaylib(EngineColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    private static byte ToByte(float channel) => (byte)MathF.Round(Math.Clamp(channel, 0f, 1f) * 255f);
+
+    /// <summary>What raylib's BeginMode3D does, with the engine camera's own matrices.</summary>
+    private static void Begin3D(Matrix4x4 view, Matrix4x4 projection)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(ViewMath.ToRaylib(projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(ViewMath.ToRaylib(view));
+        Rlgl.EnableDepthTest();
+
+        // The view's mirror turns outward faces clockwise on screen (see ViewMath.View).
+        Rlgl.SetCullFace(CullFrontFaces);
+    }
+
+    private static void End3D()
+    {
+        // EndMode3D flushes, pops the projection pushed in Begin3D, resets the model-view and ends depth testing.
+        Raylib.EndMode3D();
+        Rlgl.SetCullFace(CullBackFaces);
+    }
+
+    private void DrawOne(MeshRenderer renderer)
+    {
+        var shape = _meshes.Get(renderer.Mesh);
+        unsafe
+        {
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(renderer.Material.Color);
+        }
+
+        Raylib.DrawMesh(shape.Mesh, _material, ViewMath.ToRaylib(shape.MeshToObject * renderer.Transform.LocalToWorld));
+    }
+}

@@ -1,0 +1,112 @@
+using Pipebloom.Desktop.Tests.Support;
+using Pipebloom.Engine.Hosting;
+using Pipebloom.Game.Scenes;
+
+namespace Pipebloom.Desktop.Tests;
+
+/// <summary>The built program as a player or a script starts it.</summary>
+public class DesktopProgramTests
+{
+    public static TheoryData<string[]> BadCommandLines =>
+    [
+        ["--bogus"],
+        ["--frames"],
+        ["--frames", "soon"],
+        ["--frames", "-3", "--screenshot", "shot.png"],
+        ["--scene", "--frames", "3"],
+        ["demo"],
+    ];
+
+    [Fact]
+    public void It_draws_the_demo_scene_lit_and_in_colour_and_saves_the_last_frame()
+    {
+        RequireDisplay();
+        using var temp = new TempFolder();
+        var shot = Path.Combine(temp.Path, "shots", "nested", "shot.png");
+
+        var run = DesktopProgram.Run(["--frames", "30", "--screenshot", shot, "--data-dir", temp.Path], temp.Path);
+
+        Assert.True(run.ExitCode == ExitCodes.Ok, run.ToString());
+        Assert.True(File.Exists(shot), $"no screenshot at {shot}\n{run}");
+        var census = new ColourCensus(PngImage.Load(shot));
+        Assert.Equal((DesktopHost.DefaultWidth, DesktopHost.DefaultHeight), (census.Image.Width, census.Image.Height));
+
+        // The background plus four coloured bars and the props, each clearly its own colour.
+        var families = census.HueFamilies(minShare: 0.003f);
+        Assert.True(families.Count >= 5, $"expected at least 5 distinct colours, saw hue families at {string.Join(", ", families)} degrees");
+
+        // Drawn geometry, not an empty clear: the camera's background shows only around the floor.
+        var (r, g, b) = DemoBackground();
+        var background = census.ShareNear(r, g, b, tolerance: 4);
+        Assert.InRange(background, 0.02f, 0.6f);
+
+        // Lit solids show their faces in different shades; a flat or unlit colour would have one.
+        var shaded = families.Count(h => census.ShadeSpread(h) >= 0.1f);
+        Assert.True(shaded >= 3, $"only {shaded} of the colours show more than one shade");
+    }
+
+    [Theory]
+    [MemberData(nameof(BadCommandLines))]
+    public void A_bad_command_line_prints_the_usage_and_exits_with_2(string[] args)
+    {
+        using var temp = new TempFolder();
+
+        var run = DesktopProgram.Run(args, temp.Path);
+
+        Assert.True(run.ExitCode == ExitCodes.Usage, run.ToString());
+        Assert.Contains("Usage: Pipebloom", run.Errors, StringComparison.Ordinal);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(temp.Path));
+    }
+
+    [Fact]
+    public void Help_prints_the_usage_and_exits_0()
+    {
+        using var temp = new TempFolder();
+
+        var run = DesktopProgram.Run(["--help"], temp.Path);
+
+        Assert.True(run.ExitCode == ExitCodes.Ok, run.ToString());
+        Assert.Contains("--screenshot FILE", run.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void An_unknown_scene_is_named_and_the_program_exits_non_zero()
+    {
+        using var temp = new TempFolder();
+
+        var run = DesktopProgram.Run(["--scene", "Atlantis", "--frames", "1"], temp.Path);
+
+        Assert.True(run.ExitCode == ExitCodes.Failure, run.ToString());
+        Assert.Contains("'Atlantis'", run.Errors, StringComparison.Ordinal);
+        Assert.Contains(GameScenes.Demo, run.Errors, StringComparison.Ordinal);
+    }
+
+    [LinuxTheory]
+    [InlineData(null, "DISPLAY is not set")]
+    [InlineData(":64999", "':64999' cannot be reached")]
+    public void Without_a_reachable_display_it_says_so_in_one_line_and_exits_non_zero(string? display, string reason)
+    {
+        using var temp = new TempFolder();
+
+        var run = DesktopProgram.Run(["--frames", "1"], temp.Path, new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.True(run.ExitCode == ExitCodes.Failure, run.ToString());
+        var line = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(reason, line, StringComparison.Ordinal);
+    }
+
+    private static void RequireDisplay()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Assert.Fail("This test opens the real game window and needs a display: run it in a desktop session or under Xvfb (xvfb-run -a dotnet test, or Xvfb :99 & DISPLAY=:99 dotnet test).");
+        }
+    }
+
+    private static (byte R, byte G, byte B) DemoBackground()
+    {
+        var host = new HeadlessHost(GameScenes.AddTo).Boot(GameScenes.Demo);
+        var c = host.Engine.MainCamera!.BackgroundColor;
+        return ((byte)MathF.Round(c.R * 255f), (byte)MathF.Round(c.G * 255f), (byte)MathF.Round(c.B * 255f));
+    }
+}

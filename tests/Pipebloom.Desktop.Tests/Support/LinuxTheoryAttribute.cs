@@ -1,0 +1,14 @@
+namespace Pipebloom.Desktop.Tests.Support;
+
+/// <summary>A table of cases about the program on Linux, where its window needs an X display named by DISPLAY.</summary>
+[AttributeUsage(AttributeTargets.Method)]
+internal sealed class LinuxTheoryAttribute : TheoryAttribute
+{
+    public LinuxTheoryAttribute()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            Skip = "only Linux finds its display through DISPLAY";
+        }
+    }
+}
