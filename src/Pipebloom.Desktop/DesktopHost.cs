@@ -1,8 +1,12 @@
 using System.Numerics;
+using Pipebloom.Desktop.Audio;
 using Pipebloom.Desktop.Input;
 using Pipebloom.Desktop.Rendering;
+using Pipebloom.Desktop.Ui;
 using Pipebloom.Engine.Core;
+using Pipebloom.Engine.Logging;
 using Pipebloom.Engine.Scenes;
+using Pipebloom.Engine.Settings;
 using Pipebloom.Game.Scenes;
 using Raylib_cs;
 
@@ -27,7 +31,14 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors)
     /// <summary>Runs until the window closes or the requested frames are done; returns the process exit code.</summary>
     public int Run()
     {
-        var engine = new GameEngine(new EngineOptions { ScreenSize = new Vector2(DefaultWidth, DefaultHeight) });
+        var sink = new ConsoleLogSink();
+        using var settings = OpenSettings(sink);
+        var engine = new GameEngine(new EngineOptions
+        {
+            LogSink = sink,
+            Settings = settings,
+            ScreenSize = new Vector2(DefaultWidth, DefaultHeight),
+        });
         GameScenes.AddTo(engine.Scenes);
         var firstScene = FirstScene(engine.Scenes);
         if (firstScene < 0)
@@ -57,11 +68,13 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors)
             Raylib.SetWindowMinSize(DefaultWidth / 4, DefaultHeight / 4);
             Raylib.SetTargetFPS(TargetFps);
 
-            var passes = CreateDrawPasses();
+            using var audio = new RaylibAudioOutput(engine.Log);
+            engine.Audio.Output = audio;
+            var passes = CreateDrawPasses(engine.Log);
             try
             {
                 engine.Scenes.LoadImmediately(firstScene);
-                return Loop(engine, passes);
+                return Loop(engine, passes, audio);
             }
             finally
             {
@@ -82,10 +95,18 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors)
     /// 2D layers that cover it — UI canvases, then full-screen overlays — appended here in that order.
     /// Called once the window is open, as passes own GPU resources.
     /// </summary>
-    private static List<IDrawPass> CreateDrawPasses() =>
+    private static List<IDrawPass> CreateDrawPasses(Logger log) =>
     [
         new SceneRenderer(),
+        new UiRenderer(new FontLibrary(log)),
     ];
+
+    /// <summary>The stored settings in the data folder (or the one --data-dir names).</summary>
+    private SqliteSettingsStore OpenSettings(ILogSink sink)
+    {
+        var folder = SettingsLocation.ResolveDataDirectory(Options.DataDirectory);
+        return SqliteSettingsStore.Open(SettingsLocation.SettingsFilePath(folder), message => sink.Write(LogLevel.Error, message));
+    }
 
     private int FirstScene(SceneManager scenes)
     {
@@ -104,7 +125,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors)
         return index;
     }
 
-    private int Loop(GameEngine engine, List<IDrawPass> passes)
+    private int Loop(GameEngine engine, List<IDrawPass> passes, RaylibAudioOutput audio)
     {
         for (var frame = 1; ; frame++)
         {
@@ -117,6 +138,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors)
             InputFeeder.Feed(engine.Input);
             engine.ScreenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             engine.RunFrame(Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds));
+            audio.Update();
 
             var last = Options.Frames is { } frames && frame >= frames;
             if (!DrawFrame(engine, passes, last ? Options.ScreenshotPath : null))

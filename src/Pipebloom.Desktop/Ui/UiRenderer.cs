@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pipebloom.Desktop.Rendering;
 using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Ui;
 using Raylib_cs;
@@ -13,7 +14,7 @@ namespace Pipebloom.Desktop.Ui;
 /// as the engine's draw list gives them. Pictures become textures once (again when their version
 /// changes). Main thread, between BeginDrawing and EndDrawing.
 /// </summary>
-internal sealed class UiRenderer(FontLibrary fonts) : IDisposable
+internal sealed class UiRenderer(FontLibrary fonts) : IDrawPass, IDisposable
 {
     private const float LineSpacing = 1.18f;
 
@@ -67,6 +68,7 @@ internal sealed class UiRenderer(FontLibrary fonts) : IDisposable
         }
 
         _textures.Clear();
+        fonts.Dispose();
     }
 
     private static Color ToRaylib(EngineColor c) => new(
@@ -89,6 +91,12 @@ internal sealed class UiRenderer(FontLibrary fonts) : IDisposable
         if (image.Type == ImageType.Filled && image.FillMethod == FillMethod.Radial360)
         {
             DrawRadial(image, rect, item.Color);
+            return;
+        }
+
+        if (image.Type == ImageType.Sliced && image.Picture is { SliceBorder: > 0 } sliced)
+        {
+            DrawSliced(sliced, rect, item.PixelScale, item.Color);
             return;
         }
 
@@ -122,6 +130,32 @@ internal sealed class UiRenderer(FontLibrary fonts) : IDisposable
         var texture = TextureOf(picture);
         var source = new Rectangle(uv.X * picture.Width, uv.Y * picture.Height, uv.Width * picture.Width, uv.Height * picture.Height);
         Raylib.DrawTexturePro(texture, source, target, origin, rotation, ToRaylib(color));
+    }
+
+    /// <summary>Nine parts: unstretched corners (scaled with the canvas), edges stretched one way, the middle both.</summary>
+    private void DrawSliced(Picture picture, UiRect rect, Vector2 pixelScale, EngineColor color)
+    {
+        var texture = TextureOf(picture);
+        var tint = ToRaylib(color);
+        float b = picture.SliceBorder;
+        var bx = MathF.Min(b * pixelScale.X, rect.Width / 2f);
+        var by = MathF.Min(b * pixelScale.Y, rect.Height / 2f);
+        float[] srcX = [0f, b, picture.Width - b, picture.Width];
+        float[] srcY = [0f, b, picture.Height - b, picture.Height];
+        float[] dstX = [rect.X, rect.X + bx, rect.X + rect.Width - bx, rect.X + rect.Width];
+        float[] dstY = [rect.Y, rect.Y + by, rect.Y + rect.Height - by, rect.Y + rect.Height];
+        for (var row = 0; row < 3; row++)
+        {
+            for (var col = 0; col < 3; col++)
+            {
+                var source = new Rectangle(srcX[col], srcY[row], srcX[col + 1] - srcX[col], srcY[row + 1] - srcY[row]);
+                var dest = new Rectangle(dstX[col], dstY[row], dstX[col + 1] - dstX[col], dstY[row + 1] - dstY[row]);
+                if (dest.Width > 0f && dest.Height > 0f)
+                {
+                    Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, 0f, tint);
+                }
+            }
+        }
     }
 
     private void DrawRadial(UiImage image, UiRect rect, EngineColor color)

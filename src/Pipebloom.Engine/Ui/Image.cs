@@ -6,6 +6,9 @@ public enum ImageType
 {
     Simple,
     Filled,
+
+    /// <summary>Nine-slice: the picture's corners keep their size (<see cref="Picture.SliceBorder"/>) and its edges and middle stretch.</summary>
+    Sliced,
 }
 
 public enum FillMethod

@@ -28,6 +28,9 @@ public sealed class Picture
 
     public int Version { get; private set; }
 
+    /// <summary>Pixels at each edge that a sliced image draws unstretched (rounded corners of a panel).</summary>
+    public int SliceBorder { get; set; }
+
     public void MarkChanged() => Version++;
 
     public Color GetPixel(int x, int y)

@@ -100,6 +100,7 @@ public static class Pictures
                 break;
             case PictureId.WhitePanel:
                 p.FillRoundedRect(new Rect(0f, 0f, width, height), 24f, Color.White);
+                picture.SliceBorder = 32;
                 break;
             case PictureId.WhiteCircle:
                 p.FillCircle(new Vector2(64f), 63.5f, Color.White);

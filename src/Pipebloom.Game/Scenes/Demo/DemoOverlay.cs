@@ -92,7 +92,8 @@ public static class DemoOverlay
         RectTransform.Of(panel).Place(new Vector2(0.5f, 0f), new Vector2(1000, 400), new Vector2(0, 40));
         var backdrop = panel.AddComponent<Image>();
         backdrop.Picture = Pictures.WhitePanel;
-        backdrop.Color = new Color(1f, 1f, 1f, 0.94f);
+        backdrop.Type = ImageType.Sliced;
+        backdrop.Color = new Color(1f, 1f, 1f, 0.98f);
         var slide = panel.AddComponent<MoveTweenAnim>();
         slide._moveMode = MoveTweenAnim.eMOVE_MODE.Down;
         slide.moveTime = 0.9f;
@@ -121,12 +122,12 @@ public static class DemoOverlay
         meter.Fill = fill;
         meter.Label = percent;
 
-        var hint = Label(ctx, panel, "Hint", "Trees bloom when water of their colour reaches them.", 34f, new Color(0.3f, 0.36f, 0.44f), bold: false);
+        var hint = Label(ctx, panel, "Hint", "Trees bloom when water of their colour reaches them.", 32f, new Color(0.3f, 0.36f, 0.44f), bold: false);
         hint.Alignment = TextAnchor.UpperLeft;
-        RectTransform.Of(hint.GameObject).Place(new Vector2(0f, 1f), new Vector2(600, 110), new Vector2(40, -200));
+        RectTransform.Of(hint.GameObject).Place(new Vector2(0f, 1f), new Vector2(620, 90), new Vector2(40, -185));
 
         var coin = ctx.Create("Coin", panel);
-        RectTransform.Of(coin).Place(new Vector2(0f, 0f), new Vector2(90, 90), new Vector2(40, 30));
+        RectTransform.Of(coin).Place(new Vector2(0f, 0f), new Vector2(90, 90), new Vector2(40, 26));
         var coinImage = coin.AddComponent<Image>();
         coinImage.Picture = Pictures.Coin;
         var fade = coin.AddComponent<FadeEffectHandler>();
@@ -135,7 +136,7 @@ public static class DemoOverlay
         fade.fadeDelay = 0.8f;
 
         var gear = ctx.Create("Gear", panel);
-        RectTransform.Of(gear).Place(new Vector2(0f, 0f), new Vector2(90, 90), new Vector2(150, 30));
+        RectTransform.Of(gear).Place(new Vector2(0f, 0f), new Vector2(90, 90), new Vector2(150, 26));
         var gearImage = gear.AddComponent<Image>();
         gearImage.Picture = Pictures.Gear;
         gearImage.Color = new Color(0.45f, 0.52f, 0.6f);

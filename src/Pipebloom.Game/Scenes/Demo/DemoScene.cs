@@ -53,6 +53,7 @@ public static class DemoScene
         Paint(ball, MeshKind.Sphere, Color.FromRgba(244, 150, 190));
 
         scene.Create("Tap Input").AddComponent<TapToTurn>();
+        DemoOverlay.Build(scene);
     }
 
     private static void AddBox(SceneBuildContext scene, string name, Vector3 floorPoint, float yawDegrees, Color color)
