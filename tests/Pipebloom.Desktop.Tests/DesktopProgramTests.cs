@@ -24,10 +24,17 @@ public class DesktopProgramTests
         using var temp = new TempFolder();
         var shot = Path.Combine(temp.Path, "shots", "nested", "shot.png");
 
-        var run = DesktopProgram.Run(["--frames", "30", "--screenshot", shot, "--data-dir", temp.Path], temp.Path);
+        // Two seconds: long enough for the overlay's panel to have slid in.
+        var run = DesktopProgram.Run(["--frames", "120", "--screenshot", shot, "--data-dir", temp.Path], temp.Path);
 
         Assert.True(run.ExitCode == ExitCodes.Ok, run.ToString());
         Assert.True(File.Exists(shot), $"no screenshot at {shot}\n{run}");
+        Assert.True(File.Exists(Path.Combine(temp.Path, "settings.db")), "the stored settings were not kept in --data-dir");
+
+        // A reader can make out the labels (OCR is tolerant, as a person is, but not of missing text).
+        var words = ScreenReader.Read(shot);
+        Assert.Contains("Pipebloom", words, StringComparison.Ordinal);
+        Assert.Contains("Water flow", words, StringComparison.Ordinal);
         var census = new ColourCensus(PngImage.Load(shot));
         Assert.Equal((DesktopHost.DefaultWidth, DesktopHost.DefaultHeight), (census.Image.Width, census.Image.Height));
 
