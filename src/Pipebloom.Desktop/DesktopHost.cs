@@ -68,7 +68,10 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors)
             Raylib.SetWindowMinSize(DefaultWidth / 4, DefaultHeight / 4);
             Raylib.SetTargetFPS(TargetFps);
 
+            // A machine without a sound card is told about once, by the engine's log, not by raylib too.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             using var audio = new RaylibAudioOutput(engine.Log);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             engine.Audio.Output = audio;
             var passes = CreateDrawPasses(engine.Log);
             try
