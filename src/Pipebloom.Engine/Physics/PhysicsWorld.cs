@@ -13,67 +13,257 @@ public readonly record struct RaycastHit(BoxCollider Collider, Vector3 Point, fl
     public Transform Transform => Collider.Transform;
 }
 
-/// <summary>Ray queries against the enabled box colliders of active objects.</summary>
-public sealed class PhysicsWorld
+/// <summary>
+/// Ray queries against the enabled box colliders of active objects. Colliders are indexed by their
+/// world bounds in a uniform hash grid (see PhysicsWorld.Grid.cs), so a short ray costs the same in a
+/// scene of a thousand colliders as in one of a hundred thousand. Colliders report their own moves;
+/// they are re-indexed at the next query, so an object that moves many times between two queries
+/// is indexed once. Main thread only; a query allocates nothing once the index has settled.
+/// </summary>
+public sealed partial class PhysicsWorld
 {
-    private readonly List<BoxCollider> _colliders = [];
+    private readonly Stack<int> _freeSlots = [];
+    private readonly List<BoxCollider> _moved = [];
+    private Entry[] _entries = new Entry[64];
+    private int _usedSlots;
+    private int _count;
+    private int _stamp;
 
     /// <summary>Whether rays meet trigger colliders (a global setting, on by default).</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
-    public int ColliderCount => _colliders.Count;
+    public int ColliderCount => _count;
 
     /// <summary>
     /// The first collider met within <paramref name="maxDistance"/> of <paramref name="origin"/> along
     /// <paramref name="direction"/>, on a layer of <paramref name="layerMask"/>. A collider that holds
-    /// the origin is not reported.
+    /// the origin is not reported; colliders beyond it are.
     /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastMask)
     {
         hit = default;
-        if (direction.LengthSquared() == 0f || !(maxDistance > 0f))
+        var length = direction.Length();
+        if (!(maxDistance > 0f) || !(length > 0f) || !float.IsFinite(length) || !IsFinite(origin))
         {
             return false;
         }
 
-        direction = Vector3.Normalize(direction);
-        var best = maxDistance;
-        BoxCollider? bestCollider = null;
-        foreach (var c in _colliders)
+        ReindexMoved();
+        var query = new Query(origin, direction / length, maxDistance, layerMask, QueriesHitTriggers, NextStamp());
+        foreach (var slot in _oversized)
         {
-            if (!Accepts(c, layerMask))
-            {
-                continue;
-            }
-
-            if (c.IntersectRay(origin, direction, best, out var distance))
-            {
-                best = distance;
-                bestCollider = c;
-            }
+            Test(ref query, slot);
         }
 
-        if (bestCollider is null)
+        if (_gridCount > 0)
+        {
+            Walk(ref query);
+        }
+
+        if (query.BestSlot < 0)
         {
             return false;
         }
 
-        hit = new RaycastHit(bestCollider, origin + direction * best, best);
+        hit = new RaycastHit(_entries[query.BestSlot].Collider!, origin + query.Direction * query.Best, query.Best);
         return true;
     }
 
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastMask) =>
         Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask);
 
-    internal void Add(BoxCollider collider) => _colliders.Add(collider);
-
-    internal void Remove(BoxCollider collider) => _colliders.Remove(collider);
-
-    internal void MarkMoved(BoxCollider collider)
+    /// <summary>From the collider's OnEnable. It is placed in the index at the next query.</summary>
+    internal void Add(BoxCollider collider)
     {
-        _ = collider;
+        if (collider.PhysicsSlot >= 0)
+        {
+            return;
+        }
+
+        var slot = _freeSlots.Count > 0 ? _freeSlots.Pop() : _usedSlots++;
+        if (slot == _entries.Length)
+        {
+            Array.Resize(ref _entries, _entries.Length * 2);
+        }
+
+        _entries[slot] = new Entry { Collider = collider };
+        collider.PhysicsSlot = slot;
+        _count++;
+        MarkMoved(collider);
     }
 
-    private bool Accepts(BoxCollider c, int layerMask) =>
-        (layerMask & (1 << c.GameObject.Layer)) != 0 && (QueriesHitTriggers || !c.IsTrigger);
+    /// <summary>From the collider's OnDisable, which also runs when its object is deactivated or destroyed.</summary>
+    internal void Remove(BoxCollider collider)
+    {
+        var slot = collider.PhysicsSlot;
+        if (slot < 0)
+        {
+            return;
+        }
+
+        Unplace(slot);
+        _entries[slot] = default;
+        _freeSlots.Push(slot);
+        collider.PhysicsSlot = -1;
+        _count--;
+
+        var index = collider.MovedIndex;
+        if (index >= 0)
+        {
+            var last = _moved[^1];
+            _moved[index] = last;
+            last.MovedIndex = index;
+            _moved.RemoveAt(_moved.Count - 1);
+            collider.MovedIndex = -1;
+        }
+    }
+
+    /// <summary>The collider's world placement, centre or size may have changed since it was indexed.</summary>
+    internal void MarkMoved(BoxCollider collider)
+    {
+        if (collider.PhysicsSlot < 0 || collider.MovedIndex >= 0)
+        {
+            return;
+        }
+
+        collider.MovedIndex = _moved.Count;
+        _moved.Add(collider);
+    }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    /// <summary>
+    /// Slab test in the box's own space, where it is axis-aligned. The transform is affine, so the ray
+    /// parameter (the distance along the unit world ray) is the same in both spaces. An origin inside
+    /// the box gives an entry behind it, which is no hit.
+    /// </summary>
+    private static bool IntersectBox(in Matrix4x4 worldToLocal, Vector3 center, Vector3 halfSize, Vector3 origin, Vector3 direction, float maxDistance, out float distance)
+    {
+        distance = 0f;
+        var o = Vector3.Transform(origin, worldToLocal) - center;
+        var d = Vector3.TransformNormal(direction, worldToLocal);
+
+        var tMin = float.NegativeInfinity;
+        var tMax = float.PositiveInfinity;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var oa = o[axis];
+            var da = d[axis];
+            var ha = halfSize[axis];
+            if (MathF.Abs(da) < 1e-12f)
+            {
+                if (oa < -ha || oa > ha)
+                {
+                    return false;
+                }
+
+                continue;
+            }
+
+            var t1 = (-ha - oa) / da;
+            var t2 = (ha - oa) / da;
+            if (t1 > t2)
+            {
+                (t1, t2) = (t2, t1);
+            }
+
+            tMin = MathF.Max(tMin, t1);
+            tMax = MathF.Min(tMax, t2);
+            if (tMin > tMax)
+            {
+                return false;
+            }
+        }
+
+        if (tMin < 0f || tMin > maxDistance)
+        {
+            return false;
+        }
+
+        distance = tMin;
+        return true;
+    }
+
+    private void ReindexMoved()
+    {
+        for (var i = 0; i < _moved.Count; i++)
+        {
+            var collider = _moved[i];
+            collider.MovedIndex = -1;
+            Place(collider.PhysicsSlot);
+        }
+
+        _moved.Clear();
+    }
+
+    private int NextStamp()
+    {
+        if (++_stamp == int.MaxValue)
+        {
+            for (var i = 0; i < _usedSlots; i++)
+            {
+                _entries[i].Stamp = 0;
+            }
+
+            _stamp = 1;
+        }
+
+        return _stamp;
+    }
+
+    /// <summary>Each collider is tested at most once per query, however many cells hold it.</summary>
+    private void Test(ref Query query, int slot)
+    {
+        ref var entry = ref _entries[slot];
+        if (entry.Stamp == query.Stamp)
+        {
+            return;
+        }
+
+        entry.Stamp = query.Stamp;
+        var collider = entry.Collider!;
+        if ((query.LayerMask & (1 << collider.GameObject.Layer)) == 0 || (collider.IsTrigger && !query.HitTriggers))
+        {
+            return;
+        }
+
+        if (IntersectBox(in entry.WorldToLocal, entry.Center, entry.HalfSize, query.Origin, query.Direction, query.Best, out var distance)
+            && (distance < query.Best || query.BestSlot < 0))
+        {
+            query.Best = distance;
+            query.BestSlot = slot;
+        }
+    }
+
+    /// <summary>What the index keeps of one registered collider, as of its last re-indexing.</summary>
+    private struct Entry
+    {
+        public BoxCollider? Collider;
+        public Matrix4x4 WorldToLocal;
+        public Vector3 Center;
+        public Vector3 HalfSize;
+        public CellBox Cells;
+        public Placement Placement;
+        public int OversizedIndex;
+        public int Stamp;
+    }
+
+    private enum Placement : byte
+    {
+        /// <summary>Not yet indexed, or its box cannot be met (a zero scale, a non-finite placement).</summary>
+        None,
+        Grid,
+        Oversized,
+    }
+
+    private ref struct Query(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers, int stamp)
+    {
+        public readonly Vector3 Origin = origin;
+        public readonly Vector3 Direction = direction;
+        public readonly int LayerMask = layerMask;
+        public readonly bool HitTriggers = hitTriggers;
+        public readonly int Stamp = stamp;
+        public float Best = maxDistance;
+        public int BestSlot = -1;
+    }
 }

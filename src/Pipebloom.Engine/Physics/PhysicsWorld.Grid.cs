@@ -1,0 +1,423 @@
+using System.Numerics;
+
+namespace Pipebloom.Engine.Physics;
+
+// The spatial index: a uniform hash grid of cubic world cells, each listing the colliders whose world
+// bounds overlap it. A ray walks the cells it crosses in order (Amanatides and Woo's traversal) and
+// stops as soon as its best hit lies before the next cell boundary: every collider the ray enters
+// earlier is listed in a cell already visited.
+public sealed partial class PhysicsWorld
+{
+    /// <summary>A collider covering more cells than this is tested by every query instead of being listed in cells.</summary>
+    private const int OversizedCellLimit = 512;
+
+    /// <summary>Cell coordinates stay well inside int range so that stepping past the bounds cannot overflow.</summary>
+    private const float MaxCellCoordinate = 1 << 29;
+
+    private readonly Dictionary<CellKey, Cell> _cells = [];
+    private readonly Stack<Cell> _spareCells = [];
+    private readonly List<int> _oversized = [];
+    private float _cellSize = 1f;
+    private float _inverseCellSize = 1f;
+    private int _gridCount;
+
+    // Cells of every collider listed in the grid, grown as they are placed and reset when the grid
+    // empties. A walk never leaves it, which is what ends an infinite ray.
+    private CellBox _bounds;
+
+    /// <summary>
+    /// Edge of a grid cell in world units. About the size of the common collider works best: a
+    /// short ray then visits a cell or two and each cell lists a handful of colliders. Changing it
+    /// re-indexes every collider at the next query.
+    /// </summary>
+    public float CellSize
+    {
+        get => _cellSize;
+        set
+        {
+            if (!(value > 0f) || !float.IsFinite(value))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "the cell size is a positive finite length");
+            }
+
+            if (value == _cellSize)
+            {
+                return;
+            }
+
+            ClearIndex();
+            _cellSize = value;
+            _inverseCellSize = 1f / value;
+        }
+    }
+
+    /// <summary>Computes the collider's world box and lists it where it now belongs.</summary>
+    private void Place(int slot)
+    {
+        var collider = _entries[slot].Collider!;
+        var toWorld = collider.Transform.LocalToWorld;
+        var half = Vector3.Abs(collider.Size) * 0.5f;
+        var center = Vector3.Transform(collider.Center, toWorld);
+
+        // Row-vector convention: a local axis is a row of the matrix, so world extent along X sums
+        // the first column weighted by the half size.
+        var extent = new Vector3(
+            (half.X * MathF.Abs(toWorld.M11)) + (half.Y * MathF.Abs(toWorld.M21)) + (half.Z * MathF.Abs(toWorld.M31)),
+            (half.X * MathF.Abs(toWorld.M12)) + (half.Y * MathF.Abs(toWorld.M22)) + (half.Z * MathF.Abs(toWorld.M32)),
+            (half.X * MathF.Abs(toWorld.M13)) + (half.Y * MathF.Abs(toWorld.M23)) + (half.Z * MathF.Abs(toWorld.M33)));
+
+        if (!Matrix4x4.Invert(toWorld, out var toLocal) || !IsFinite(center) || !IsFinite(extent))
+        {
+            Unplace(slot);
+            return;
+        }
+
+        ref var entry = ref _entries[slot];
+        entry.WorldToLocal = toLocal;
+        entry.Center = collider.Center;
+        entry.HalfSize = half;
+
+        // The walk and the box test round differently; a margin of a few float steps at this
+        // magnitude, plus a sliver of a cell, keeps a box that touches a cell face listed there.
+        var far = Vector3.Abs(center) + extent;
+        var pad = (_cellSize * 1e-3f) + (MathF.Max(far.X, MathF.Max(far.Y, far.Z)) * 1e-6f);
+        var low = Floor((center - extent - new Vector3(pad)) * _inverseCellSize);
+        var high = Floor((center + extent + new Vector3(pad)) * _inverseCellSize);
+        var span = high - low + Vector3.One;
+        if (span.X * span.Y * span.Z > OversizedCellLimit
+            || MathF.Min(low.X, MathF.Min(low.Y, low.Z)) < -MaxCellCoordinate
+            || MathF.Max(high.X, MathF.Max(high.Y, high.Z)) > MaxCellCoordinate)
+        {
+            PlaceOversized(slot);
+            return;
+        }
+
+        PlaceInGrid(slot, new CellBox((int)low.X, (int)low.Y, (int)low.Z, (int)high.X, (int)high.Y, (int)high.Z));
+    }
+
+    private static Vector3 Floor(Vector3 v) => new(MathF.Floor(v.X), MathF.Floor(v.Y), MathF.Floor(v.Z));
+
+    private void PlaceInGrid(int slot, CellBox cells)
+    {
+        ref var entry = ref _entries[slot];
+        if (entry.Placement == Placement.Grid && entry.Cells == cells)
+        {
+            return;
+        }
+
+        Unplace(slot);
+        for (var z = cells.MinZ; z <= cells.MaxZ; z++)
+        {
+            for (var y = cells.MinY; y <= cells.MaxY; y++)
+            {
+                for (var x = cells.MinX; x <= cells.MaxX; x++)
+                {
+                    GetOrAddCell(new CellKey(x, y, z)).Add(slot);
+                }
+            }
+        }
+
+        entry.Placement = Placement.Grid;
+        entry.Cells = cells;
+        _bounds = _gridCount == 0 ? cells : _bounds.Union(cells);
+        _gridCount++;
+    }
+
+    private void PlaceOversized(int slot)
+    {
+        ref var entry = ref _entries[slot];
+        if (entry.Placement == Placement.Oversized)
+        {
+            return;
+        }
+
+        Unplace(slot);
+        entry.Placement = Placement.Oversized;
+        entry.OversizedIndex = _oversized.Count;
+        _oversized.Add(slot);
+    }
+
+    private void Unplace(int slot)
+    {
+        ref var entry = ref _entries[slot];
+        switch (entry.Placement)
+        {
+            case Placement.Grid:
+                var cells = entry.Cells;
+                for (var z = cells.MinZ; z <= cells.MaxZ; z++)
+                {
+                    for (var y = cells.MinY; y <= cells.MaxY; y++)
+                    {
+                        for (var x = cells.MinX; x <= cells.MaxX; x++)
+                        {
+                            RemoveFromCell(new CellKey(x, y, z), slot);
+                        }
+                    }
+                }
+
+                _gridCount--;
+                break;
+            case Placement.Oversized:
+                var last = _oversized[^1];
+                _oversized[entry.OversizedIndex] = last;
+                _entries[last].OversizedIndex = entry.OversizedIndex;
+                _oversized.RemoveAt(_oversized.Count - 1);
+                break;
+        }
+
+        entry.Placement = Placement.None;
+    }
+
+    private Cell GetOrAddCell(CellKey key)
+    {
+        if (!_cells.TryGetValue(key, out var cell))
+        {
+            cell = _spareCells.Count > 0 ? _spareCells.Pop() : new Cell();
+            _cells.Add(key, cell);
+        }
+
+        return cell;
+    }
+
+    private void RemoveFromCell(CellKey key, int slot)
+    {
+        if (_cells.TryGetValue(key, out var cell) && cell.Remove(slot) && cell.Count == 0)
+        {
+            // Emptied cells go back to a pool, so objects sweeping across the board leave no trail
+            // of dead cells and refill without allocating.
+            _cells.Remove(key);
+            _spareCells.Push(cell);
+        }
+    }
+
+    /// <summary>Empties the grid; every registered collider is placed again at the next query.</summary>
+    private void ClearIndex()
+    {
+        foreach (var cell in _cells.Values)
+        {
+            cell.Count = 0;
+            _spareCells.Push(cell);
+        }
+
+        _cells.Clear();
+        _oversized.Clear();
+        _gridCount = 0;
+        for (var slot = 0; slot < _usedSlots; slot++)
+        {
+            ref var entry = ref _entries[slot];
+            if (entry.Collider is { } collider)
+            {
+                entry.Placement = Placement.None;
+                MarkMoved(collider);
+            }
+        }
+    }
+
+    /// <summary>Visits the grid cells along the query's ray in order, from where it enters the bounds.</summary>
+    private void Walk(ref Query query)
+    {
+        var bounds = _bounds;
+        var size = _cellSize;
+        var origin = query.Origin;
+        var direction = query.Direction;
+        var low = new Vector3(bounds.MinX, bounds.MinY, bounds.MinZ) * size;
+        var high = new Vector3(bounds.MaxX + 1f, bounds.MaxY + 1f, bounds.MaxZ + 1f) * size;
+        if (!EnterBox(origin, direction, low, high, query.Best, out var enter))
+        {
+            return;
+        }
+
+        var start = origin + (direction * enter);
+        var x = CellOf(start.X, bounds.MinX, bounds.MaxX);
+        var y = CellOf(start.Y, bounds.MinY, bounds.MaxY);
+        var z = CellOf(start.Z, bounds.MinZ, bounds.MaxZ);
+        var stepX = Axis(origin.X, direction.X, x, size, out var nextX, out var deltaX);
+        var stepY = Axis(origin.Y, direction.Y, y, size, out var nextY, out var deltaY);
+        var stepZ = Axis(origin.Z, direction.Z, z, size, out var nextZ, out var deltaZ);
+
+        while (true)
+        {
+            if (_cells.TryGetValue(new CellKey(x, y, z), out var cell))
+            {
+                var slots = cell.Slots;
+                for (var i = 0; i < cell.Count; i++)
+                {
+                    Test(ref query, slots[i]);
+                }
+            }
+
+            // Step across whichever cell face the ray reaches first; the best hit (or the ray's end)
+            // before that face means no later cell can hold a nearer one.
+            if (nextX <= nextY && nextX <= nextZ)
+            {
+                if (query.Best <= nextX)
+                {
+                    return;
+                }
+
+                x += stepX;
+                if (x < bounds.MinX || x > bounds.MaxX)
+                {
+                    return;
+                }
+
+                nextX += deltaX;
+            }
+            else if (nextY <= nextZ)
+            {
+                if (query.Best <= nextY)
+                {
+                    return;
+                }
+
+                y += stepY;
+                if (y < bounds.MinY || y > bounds.MaxY)
+                {
+                    return;
+                }
+
+                nextY += deltaY;
+            }
+            else
+            {
+                if (query.Best <= nextZ)
+                {
+                    return;
+                }
+
+                z += stepZ;
+                if (z < bounds.MinZ || z > bounds.MaxZ)
+                {
+                    return;
+                }
+
+                nextZ += deltaZ;
+            }
+        }
+    }
+
+    /// <summary>Where along the ray (from 0 up to <paramref name="limit"/>) it first lies inside the box.</summary>
+    private static bool EnterBox(Vector3 origin, Vector3 direction, Vector3 low, Vector3 high, float limit, out float enter)
+    {
+        enter = 0f;
+        var exit = limit;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var o = origin[axis];
+            var d = direction[axis];
+            if (d == 0f)
+            {
+                if (o < low[axis] || o > high[axis])
+                {
+                    return false;
+                }
+
+                continue;
+            }
+
+            var t1 = (low[axis] - o) / d;
+            var t2 = (high[axis] - o) / d;
+            if (t1 > t2)
+            {
+                (t1, t2) = (t2, t1);
+            }
+
+            enter = MathF.Max(enter, t1);
+            exit = MathF.Min(exit, t2);
+            if (enter > exit)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>The cell holding a coordinate, clamped into the bounds to absorb rounding at their faces.</summary>
+    private int CellOf(float coordinate, int min, int max)
+    {
+        var cell = MathF.Floor(coordinate * _inverseCellSize);
+        return cell <= min ? min : cell >= max ? max : (int)cell;
+    }
+
+    /// <summary>
+    /// Per axis: the step direction, the ray distance to the first cell face ahead and between faces.
+    /// Doubles keep the running sum of a long walk accurate.
+    /// </summary>
+    private static int Axis(float origin, float direction, int cell, float size, out double next, out double delta)
+    {
+        if (direction > 0f)
+        {
+            next = (((cell + 1d) * size) - origin) / direction;
+            delta = size / (double)direction;
+            return 1;
+        }
+
+        if (direction < 0f)
+        {
+            next = ((cell * (double)size) - origin) / direction;
+            delta = -size / (double)direction;
+            return -1;
+        }
+
+        next = double.PositiveInfinity;
+        delta = double.PositiveInfinity;
+        return 0;
+    }
+
+    private readonly record struct CellBox(int MinX, int MinY, int MinZ, int MaxX, int MaxY, int MaxZ)
+    {
+        public CellBox Union(CellBox other) => new(
+            Math.Min(MinX, other.MinX),
+            Math.Min(MinY, other.MinY),
+            Math.Min(MinZ, other.MinZ),
+            Math.Max(MaxX, other.MaxX),
+            Math.Max(MaxY, other.MaxY),
+            Math.Max(MaxZ, other.MaxZ));
+    }
+
+    private readonly struct CellKey(int x, int y, int z) : IEquatable<CellKey>
+    {
+        private readonly int _x = x;
+        private readonly int _y = y;
+        private readonly int _z = z;
+
+        public bool Equals(CellKey other) => _x == other._x && _y == other._y && _z == other._z;
+
+        public override bool Equals(object? obj) => obj is CellKey other && Equals(other);
+
+        // Large odd multipliers spread neighbouring cells over the table.
+        public override int GetHashCode() => unchecked((_x * 73856093) ^ (_y * 19349663) ^ (_z * 83492791));
+    }
+
+    /// <summary>The slots of the colliders listed in one cell, unordered.</summary>
+    private sealed class Cell
+    {
+        public int[] Slots = new int[4];
+        public int Count;
+
+        public void Add(int slot)
+        {
+            if (Count == Slots.Length)
+            {
+                Array.Resize(ref Slots, Count * 2);
+            }
+
+            Slots[Count++] = slot;
+        }
+
+        public bool Remove(int slot)
+        {
+            for (var i = 0; i < Count; i++)
+            {
+                if (Slots[i] == slot)
+                {
+                    Slots[i] = Slots[--Count];
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+}
