@@ -1,4 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Pipebloom.Engine.Physics;
 
@@ -15,7 +18,7 @@ public sealed partial class PhysicsWorld
     private const float MaxCellCoordinate = 1 << 29;
 
     private readonly Dictionary<CellKey, Cell> _cells = [];
-    private readonly Stack<Cell> _spareCells = [];
+    private readonly Stack<int[]> _spareOverflows = [];
     private readonly List<int> _oversized = [];
     private float _cellSize = 1f;
     private float _inverseCellSize = 1f;
@@ -72,10 +75,12 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        ref var entry = ref _entries[slot];
-        entry.WorldToLocal = toLocal;
-        entry.Center = collider.Center;
-        entry.HalfSize = half;
+        ref var shape = ref _shapes[slot];
+        shape.RowX = new Vector3(toLocal.M11, toLocal.M12, toLocal.M13);
+        shape.RowY = new Vector3(toLocal.M21, toLocal.M22, toLocal.M23);
+        shape.RowZ = new Vector3(toLocal.M31, toLocal.M32, toLocal.M33);
+        shape.Offset = new Vector3(toLocal.M41, toLocal.M42, toLocal.M43) - collider.Center;
+        shape.HalfSize = half;
 
         // The walk and the box test round differently; a margin of a few float steps at this
         // magnitude, plus a sliver of a cell, keeps a box that touches a cell face listed there.
@@ -112,7 +117,7 @@ public sealed partial class PhysicsWorld
             {
                 for (var x = cells.MinX; x <= cells.MaxX; x++)
                 {
-                    GetOrAddCell(new CellKey(x, y, z)).Add(slot);
+                    AddToCell(new CellKey(x, y, z), slot);
                 }
             }
         }
@@ -168,25 +173,52 @@ public sealed partial class PhysicsWorld
         entry.Placement = Placement.None;
     }
 
-    private Cell GetOrAddCell(CellKey key)
+    private void AddToCell(CellKey key, int slot)
     {
-        if (!_cells.TryGetValue(key, out var cell))
+        ref var cell = ref CollectionsMarshal.GetValueRefOrAddDefault(_cells, key, out _);
+        var at = cell.Count - Cell.NearCount;
+        if (at >= 0)
         {
-            cell = _spareCells.Count > 0 ? _spareCells.Pop() : new Cell();
-            _cells.Add(key, cell);
+            if (cell.Overflow is null)
+            {
+                cell.Overflow = _spareOverflows.Count > 0 ? _spareOverflows.Pop() : new int[Cell.NearCount];
+            }
+            else if (at == cell.Overflow.Length)
+            {
+                Array.Resize(ref cell.Overflow, at * 2);
+            }
         }
 
-        return cell;
+        cell[cell.Count++] = slot;
     }
 
     private void RemoveFromCell(CellKey key, int slot)
     {
-        if (_cells.TryGetValue(key, out var cell) && cell.Remove(slot) && cell.Count == 0)
+        ref var cell = ref CollectionsMarshal.GetValueRefOrNullRef(_cells, key);
+        if (Unsafe.IsNullRef(ref cell))
         {
-            // Emptied cells go back to a pool, so objects sweeping across the board leave no trail
-            // of dead cells and refill without allocating.
+            return;
+        }
+
+        for (var i = 0; i < cell.Count; i++)
+        {
+            if (cell[i] == slot)
+            {
+                cell[i] = cell[--cell.Count];
+                break;
+            }
+        }
+
+        if (cell.Count == 0)
+        {
+            // Emptied cells go, and give their overflow lists back to a pool, so objects sweeping
+            // across the board leave no trail of dead cells and refill without allocating.
+            if (cell.Overflow is { } overflow)
+            {
+                _spareOverflows.Push(overflow);
+            }
+
             _cells.Remove(key);
-            _spareCells.Push(cell);
         }
     }
 
@@ -195,8 +227,10 @@ public sealed partial class PhysicsWorld
     {
         foreach (var cell in _cells.Values)
         {
-            cell.Count = 0;
-            _spareCells.Push(cell);
+            if (cell.Overflow is { } overflow)
+            {
+                _spareOverflows.Push(overflow);
+            }
         }
 
         _cells.Clear();
@@ -222,10 +256,13 @@ public sealed partial class PhysicsWorld
         var direction = query.Direction;
         var low = new Vector3(bounds.MinX, bounds.MinY, bounds.MinZ) * size;
         var high = new Vector3(bounds.MaxX + 1f, bounds.MaxY + 1f, bounds.MaxZ + 1f) * size;
-        if (!EnterBox(origin, direction, low, high, query.Best, out var enter))
+        if (!Slabs(origin.AsVector128(), direction.AsVector128(), low.AsVector128(), high.AsVector128(), out var enter, out var exit)
+            || exit < 0f || enter > exit || enter > query.Best)
         {
             return;
         }
+
+        enter = MathF.Max(enter, 0f);
 
         var start = origin + (direction * enter);
         var x = CellOf(start.X, bounds.MinX, bounds.MaxX);
@@ -237,12 +274,19 @@ public sealed partial class PhysicsWorld
 
         while (true)
         {
-            if (_cells.TryGetValue(new CellKey(x, y, z), out var cell))
+            ref var cell = ref CollectionsMarshal.GetValueRefOrNullRef(_cells, new CellKey(x, y, z));
+            if (!Unsafe.IsNullRef(ref cell))
             {
-                var slots = cell.Slots;
-                for (var i = 0; i < cell.Count; i++)
+                var count = cell.Count;
+                var near = Math.Min(count, Cell.NearCount);
+                for (var i = 0; i < near; i++)
                 {
-                    Test(ref query, slots[i]);
+                    Test(ref query, cell.Near[i]);
+                }
+
+                for (var i = 0; i < count - Cell.NearCount; i++)
+                {
+                    Test(ref query, cell.Overflow![i]);
                 }
             }
 
@@ -296,43 +340,6 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Where along the ray (from 0 up to <paramref name="limit"/>) it first lies inside the box.</summary>
-    private static bool EnterBox(Vector3 origin, Vector3 direction, Vector3 low, Vector3 high, float limit, out float enter)
-    {
-        enter = 0f;
-        var exit = limit;
-        for (var axis = 0; axis < 3; axis++)
-        {
-            var o = origin[axis];
-            var d = direction[axis];
-            if (d == 0f)
-            {
-                if (o < low[axis] || o > high[axis])
-                {
-                    return false;
-                }
-
-                continue;
-            }
-
-            var t1 = (low[axis] - o) / d;
-            var t2 = (high[axis] - o) / d;
-            if (t1 > t2)
-            {
-                (t1, t2) = (t2, t1);
-            }
-
-            enter = MathF.Max(enter, t1);
-            exit = MathF.Min(exit, t2);
-            if (enter > exit)
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
     /// <summary>The cell holding a coordinate, clamped into the bounds to absorb rounding at their faces.</summary>
     private int CellOf(float coordinate, int min, int max)
     {
@@ -344,6 +351,7 @@ public sealed partial class PhysicsWorld
     /// Per axis: the step direction, the ray distance to the first cell face ahead and between faces.
     /// Doubles keep the running sum of a long walk accurate.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Axis(float origin, float direction, int cell, float size, out double next, out double delta)
     {
         if (direction > 0f)
@@ -390,34 +398,38 @@ public sealed partial class PhysicsWorld
         public override int GetHashCode() => unchecked((_x * 73856093) ^ (_y * 19349663) ^ (_z * 83492791));
     }
 
-    /// <summary>The slots of the colliders listed in one cell, unordered.</summary>
-    private sealed class Cell
+    /// <summary>
+    /// The slots of the colliders listed in one cell, unordered, kept by value in the cell table. The
+    /// first few live inline, so a query reads a typical cell without following another reference.
+    /// </summary>
+    private struct Cell
     {
-        public int[] Slots = new int[4];
+        public const int NearCount = 6;
+
         public int Count;
+        public NearSlots Near;
+        public int[]? Overflow;
 
-        public void Add(int slot)
+        public int this[int index]
         {
-            if (Count == Slots.Length)
+            readonly get => index < NearCount ? Near[index] : Overflow![index - NearCount];
+            set
             {
-                Array.Resize(ref Slots, Count * 2);
-            }
-
-            Slots[Count++] = slot;
-        }
-
-        public bool Remove(int slot)
-        {
-            for (var i = 0; i < Count; i++)
-            {
-                if (Slots[i] == slot)
+                if (index < NearCount)
                 {
-                    Slots[i] = Slots[--Count];
-                    return true;
+                    Near[index] = value;
+                }
+                else
+                {
+                    Overflow![index - NearCount] = value;
                 }
             }
-
-            return false;
         }
+    }
+
+    [InlineArray(Cell.NearCount)]
+    private struct NearSlots
+    {
+        private int _slot;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Pipebloom.Engine.Core;
 
 namespace Pipebloom.Engine.Physics;
@@ -25,6 +26,7 @@ public sealed partial class PhysicsWorld
     private readonly Stack<int> _freeSlots = [];
     private readonly List<BoxCollider> _moved = [];
     private Entry[] _entries = new Entry[64];
+    private Shape[] _shapes = new Shape[64];
     private int _usedSlots;
     private int _count;
     private int _stamp;
@@ -84,9 +86,11 @@ public sealed partial class PhysicsWorld
         if (slot == _entries.Length)
         {
             Array.Resize(ref _entries, _entries.Length * 2);
+            Array.Resize(ref _shapes, _entries.Length);
         }
 
         _entries[slot] = new Entry { Collider = collider };
+        _shapes[slot] = default;
         collider.PhysicsSlot = slot;
         _count++;
         MarkMoved(collider);
@@ -103,6 +107,7 @@ public sealed partial class PhysicsWorld
 
         Unplace(slot);
         _entries[slot] = default;
+        _shapes[slot] = default;
         _freeSlots.Push(slot);
         collider.PhysicsSlot = -1;
         _count--;
@@ -133,55 +138,39 @@ public sealed partial class PhysicsWorld
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     /// <summary>
-    /// Slab test in the box's own space, where it is axis-aligned. The transform is affine, so the ray
-    /// parameter (the distance along the unit world ray) is the same in both spaces. An origin inside
-    /// the box gives an entry behind it, which is no hit.
+    /// Ray against a box in the box's own space, where it is axis-aligned. The transform is affine, so
+    /// the ray parameter (the distance along the unit world ray) is the same in both spaces. An origin
+    /// inside the box gives an entry behind it, which is no hit.
     /// </summary>
-    private static bool IntersectBox(in Matrix4x4 worldToLocal, Vector3 center, Vector3 halfSize, Vector3 origin, Vector3 direction, float maxDistance, out float distance)
+    private static bool IntersectBox(in Shape box, Vector3 origin, Vector3 direction, float maxDistance, out float distance)
     {
-        distance = 0f;
-        var o = Vector3.Transform(origin, worldToLocal) - center;
-        var d = Vector3.TransformNormal(direction, worldToLocal);
+        var o = (box.RowX * origin.X) + (box.RowY * origin.Y) + (box.RowZ * origin.Z) + box.Offset;
+        var d = (box.RowX * direction.X) + (box.RowY * direction.Y) + (box.RowZ * direction.Z);
+        var half = box.HalfSize.AsVector128();
+        return Slabs(o.AsVector128(), d.AsVector128(), -half, half, out distance, out var exit)
+            && distance >= 0f && distance <= maxDistance && distance <= exit;
+    }
 
-        var tMin = float.NegativeInfinity;
-        var tMax = float.PositiveInfinity;
-        for (var axis = 0; axis < 3; axis++)
-        {
-            var oa = o[axis];
-            var da = d[axis];
-            var ha = halfSize[axis];
-            if (MathF.Abs(da) < 1e-12f)
-            {
-                if (oa < -ha || oa > ha)
-                {
-                    return false;
-                }
+    /// <summary>
+    /// The ray parameters at which a ray enters and leaves the region between <paramref name="low"/>
+    /// and <paramref name="high"/> (x, y and z lanes), all three axes at once. False when the ray runs
+    /// parallel to a pair of faces outside them; such an axis otherwise puts no bound on the range.
+    /// </summary>
+    private static bool Slabs(Vector128<float> origin, Vector128<float> direction, Vector128<float> low, Vector128<float> high, out float enter, out float exit)
+    {
+        var parallel = Vector128.LessThan(Vector128.Abs(direction), Vector128.Create(1e-12f));
+        var outside = parallel & (Vector128.LessThan(origin, low) | Vector128.GreaterThan(origin, high));
+        var inverse = Vector128<float>.One / direction;
+        var t1 = (low - origin) * inverse;
+        var t2 = (high - origin) * inverse;
 
-                continue;
-            }
-
-            var t1 = (-ha - oa) / da;
-            var t2 = (ha - oa) / da;
-            if (t1 > t2)
-            {
-                (t1, t2) = (t2, t1);
-            }
-
-            tMin = MathF.Max(tMin, t1);
-            tMax = MathF.Min(tMax, t2);
-            if (tMin > tMax)
-            {
-                return false;
-            }
-        }
-
-        if (tMin < 0f || tMin > maxDistance)
-        {
-            return false;
-        }
-
-        distance = tMin;
-        return true;
+        // No lane is NaN here (parallel lanes are replaced), so the plain machine min and max do;
+        // the IEEE forms cost several times as much in this, the innermost loop of every query.
+        var near = Vector128.ConditionalSelect(parallel, Vector128.Create(float.NegativeInfinity), Vector128.MinNative(t1, t2));
+        var far = Vector128.ConditionalSelect(parallel, Vector128.Create(float.PositiveInfinity), Vector128.MaxNative(t1, t2));
+        enter = float.MaxNative(float.MaxNative(near.GetElement(0), near.GetElement(1)), near.GetElement(2));
+        exit = float.MinNative(float.MinNative(far.GetElement(0), far.GetElement(1)), far.GetElement(2));
+        return (Vector128.ExtractMostSignificantBits(outside) & 0b111) == 0;
     }
 
     private void ReindexMoved()
@@ -202,7 +191,7 @@ public sealed partial class PhysicsWorld
         {
             for (var i = 0; i < _usedSlots; i++)
             {
-                _entries[i].Stamp = 0;
+                _shapes[i].Stamp = 0;
             }
 
             _stamp = 1;
@@ -214,37 +203,48 @@ public sealed partial class PhysicsWorld
     /// <summary>Each collider is tested at most once per query, however many cells hold it.</summary>
     private void Test(ref Query query, int slot)
     {
-        ref var entry = ref _entries[slot];
-        if (entry.Stamp == query.Stamp)
+        ref var shape = ref _shapes[slot];
+        if (shape.Stamp == query.Stamp)
         {
             return;
         }
 
-        entry.Stamp = query.Stamp;
-        var collider = entry.Collider!;
-        if ((query.LayerMask & (1 << collider.GameObject.Layer)) == 0 || (collider.IsTrigger && !query.HitTriggers))
+        shape.Stamp = query.Stamp;
+        if (!IntersectBox(in shape, query.Origin, query.Direction, query.Best, out var distance) || (distance >= query.Best && query.BestSlot >= 0))
         {
             return;
         }
 
-        if (IntersectBox(in entry.WorldToLocal, entry.Center, entry.HalfSize, query.Origin, query.Direction, query.Best, out var distance)
-            && (distance < query.Best || query.BestSlot < 0))
+        // Layer and trigger flag are read live (they change without notice), and only for a box the
+        // ray meets: most candidates miss, and this keeps their objects out of the cache.
+        var collider = _entries[slot].Collider!;
+        if ((query.LayerMask & (1 << collider.GameObject.Layer)) != 0 && (query.HitTriggers || !collider.IsTrigger))
         {
             query.Best = distance;
             query.BestSlot = slot;
         }
     }
 
-    /// <summary>What the index keeps of one registered collider, as of its last re-indexing.</summary>
+    /// <summary>Where one registered collider is listed, as of its last re-indexing.</summary>
     private struct Entry
     {
         public BoxCollider? Collider;
-        public Matrix4x4 WorldToLocal;
-        public Vector3 Center;
-        public Vector3 HalfSize;
         public CellBox Cells;
         public Placement Placement;
         public int OversizedIndex;
+    }
+
+    /// <summary>
+    /// What a query reads of a candidate, in one cache line: the world-to-box matrix as three rows and
+    /// a translation (with the box centre folded in), the half size, and the query stamp.
+    /// </summary>
+    private struct Shape
+    {
+        public Vector3 RowX;
+        public Vector3 RowY;
+        public Vector3 RowZ;
+        public Vector3 Offset;
+        public Vector3 HalfSize;
         public int Stamp;
     }
 
