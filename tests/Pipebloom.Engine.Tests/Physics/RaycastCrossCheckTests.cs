@@ -14,6 +14,8 @@ public sealed class RaycastCrossCheckTests
     private const int BoxCount = 3000;
     private const int RayCount = 2000;
 
+    private const float Margin = 1e-4f;
+
     private static readonly float[] Lengths = [0.2f, 1f, 5f, 30f, float.PositiveInfinity];
 
     [Theory]
@@ -80,6 +82,7 @@ public sealed class RaycastCrossCheckTests
         var physics = host.Engine.Physics;
         var reference = boxes.Where(b => Component.Exists(b) && b.IsActiveAndEnabled).Select(ReferenceBox.Of).ToList();
         var hits = 0;
+        var marginal = 0;
         for (var i = 0; i < RayCount; i++)
         {
             var origin = RandomPoint(random, 40f, 12f);
@@ -89,6 +92,7 @@ public sealed class RaycastCrossCheckTests
             }
 
             var direction = RandomDirection(random);
+            var unit = Vector3.Normalize(direction);
             var length = Lengths[random.Next(Lengths.Length)];
             var mask = random.Next(6) switch
             {
@@ -96,35 +100,54 @@ public sealed class RaycastCrossCheckTests
                 1 => 1 << 5,
                 _ => Layers.DefaultRaycastMask,
             };
-            physics.QueriesHitTriggers = random.Next(2) == 0;
+            var triggers = physics.QueriesHitTriggers = random.Next(2) == 0;
 
             var met = physics.Raycast(origin, direction, out var hit, length, mask);
-            var expected = Nearest(reference, origin, Vector3.Normalize(direction), length, mask, physics.QueriesHitTriggers);
-
-            string What() => $"{phase}, ray {i} from {origin} along {direction} for {length}, mask {mask:x}: indexed {(met ? hit.GameObject.Name : "none")}, expected {expected?.Box.Collider.Name ?? "none"}";
-            if (expected.HasValue != met)
+            var found = met ? hit.Collider : null;
+            var expected = Nearest(reference, origin, unit, length, mask, triggers, 0f);
+            hits += met ? 1 : 0;
+            if (Agrees(reference, origin, unit, mask, triggers, met, hit, expected))
             {
-                Assert.Fail(What());
+                continue;
             }
 
-            if (expected is { } e)
-            {
-                hits++;
-                Assert.Equal(e.Distance, hit.Distance, 1e-4f * (1f + e.Distance));
-                if (hit.Collider != e.Box.Collider)
-                {
-                    // Two boxes entered at the same distance are both a right answer.
-                    var tie = reference.Single(r => r.Collider == hit.Collider).Enter(origin, Vector3.Normalize(direction));
-                    Assert.True(tie is { } t && MathF.Abs(t - e.Distance) < 1e-4f * (1f + t), What());
-                }
-            }
+            // The engine and this test round differently. A disagreement is only acceptable where the
+            // answer itself flips between boxes a hair smaller and a hair larger (a ray grazing a face
+            // or edge, or ending right at a face), and the engine's answer must be one of those.
+            var inner = Nearest(reference, origin, unit, length * (1f - Margin), mask, triggers, -Margin);
+            var outer = Nearest(reference, origin, unit, length * (1f + Margin), mask, triggers, Margin);
+            var what = $"{phase}, ray {i} from {origin} along {direction} for {length}, mask {mask:x}, triggers {triggers}: "
+                + $"indexed {found?.Name ?? "none"} at {(met ? hit.Distance : 0f)}, expected {expected?.Box.Collider.Name ?? "none"} at {expected?.Distance}";
+            Assert.True(inner?.Box.Collider != outer?.Box.Collider, what);
+            Assert.True(found == inner?.Box.Collider || found == outer?.Box.Collider || found == expected?.Box.Collider, what);
+            marginal++;
         }
 
-        // Both outcomes must be common, or the comparison proves little.
+        // Both outcomes must be common, or the comparison proves little; and near misses must stay rare.
         Assert.InRange(hits, RayCount / 5, RayCount * 4 / 5);
+        Assert.InRange(marginal, 0, RayCount / 100);
     }
 
-    private static (ReferenceBox Box, float Distance)? Nearest(List<ReferenceBox> boxes, Vector3 origin, Vector3 direction, float length, int mask, bool hitTriggers)
+    private static bool Agrees(List<ReferenceBox> boxes, Vector3 origin, Vector3 direction, int mask, bool hitTriggers, bool met, RaycastHit hit, (ReferenceBox Box, float Distance)? expected)
+    {
+        if (expected is not { } e)
+        {
+            return !met;
+        }
+
+        static bool Near(float a, float b) => MathF.Abs(a - b) <= 1e-4f * (1f + b);
+        if (!met || !Near(hit.Distance, e.Distance))
+        {
+            return false;
+        }
+
+        // Two boxes entered at the same distance are both a right answer.
+        return hit.Collider == e.Box.Collider
+            || (Nearest([.. boxes.Where(b => b.Collider == hit.Collider)], origin, direction, float.PositiveInfinity, mask, hitTriggers, 0f) is { } tie
+                && Near(tie.Distance, e.Distance));
+    }
+
+    private static (ReferenceBox Box, float Distance)? Nearest(List<ReferenceBox> boxes, Vector3 origin, Vector3 direction, float length, int mask, bool hitTriggers, float grow)
     {
         (ReferenceBox, float)? best = null;
         foreach (var box in boxes)
@@ -134,7 +157,7 @@ public sealed class RaycastCrossCheckTests
                 continue;
             }
 
-            if (box.Enter(origin, direction) is { } t && t <= length && (best is null || t < best.Value.Item2))
+            if (box.Enter(origin, direction, grow) is { } t && t <= length && (best is null || t < best.Value.Item2))
             {
                 best = (box, t);
             }
@@ -243,18 +266,22 @@ public sealed class RaycastCrossCheckTests
         public static ReferenceBox Of(BoxCollider c) =>
             new(c, c.Transform.WorldToLocal, c.Center, Vector3.Abs(c.Size) / 2f, c.GameObject.Layer, c.IsTrigger);
 
-        /// <summary>Distance at which the unit ray enters the box; null if it misses or starts inside.</summary>
-        public float? Enter(Vector3 origin, Vector3 direction)
+        /// <summary>
+        /// Distance at which the unit ray enters the box, grown (or shrunk) by the fraction
+        /// <paramref name="grow"/>; null if it misses or starts inside.
+        /// </summary>
+        public float? Enter(Vector3 origin, Vector3 direction, float grow)
         {
             var o = Vector3.Transform(origin, WorldToLocal) - Center;
             var d = Vector3.TransformNormal(direction, WorldToLocal);
+            var half = Half * (1f + grow);
             var near = float.NegativeInfinity;
             var far = float.PositiveInfinity;
             for (var axis = 0; axis < 3; axis++)
             {
                 if (MathF.Abs(d[axis]) < 1e-12f)
                 {
-                    if (MathF.Abs(o[axis]) > Half[axis])
+                    if (MathF.Abs(o[axis]) > half[axis])
                     {
                         return null;
                     }
@@ -262,8 +289,8 @@ public sealed class RaycastCrossCheckTests
                     continue;
                 }
 
-                var a = (-Half[axis] - o[axis]) / d[axis];
-                var b = (Half[axis] - o[axis]) / d[axis];
+                var a = (-half[axis] - o[axis]) / d[axis];
+                var b = (half[axis] - o[axis]) / d[axis];
                 near = MathF.Max(near, MathF.Min(a, b));
                 far = MathF.Min(far, MathF.Max(a, b));
             }
