@@ -290,54 +290,35 @@ public sealed partial class PhysicsWorld
                 }
             }
 
-            // Step across whichever cell face the ray reaches first; the best hit (or the ray's end)
-            // before that face means no later cell can hold a nearer one.
-            if (nextX <= nextY && nextX <= nextZ)
+            // Step across whichever cell face the ray reaches first.
+            var stepped = nextX <= nextY && nextX <= nextZ
+                ? Cross(ref x, stepX, ref nextX, deltaX, bounds.MinX, bounds.MaxX, query.Best)
+                : nextY <= nextZ
+                    ? Cross(ref y, stepY, ref nextY, deltaY, bounds.MinY, bounds.MaxY, query.Best)
+                    : Cross(ref z, stepZ, ref nextZ, deltaZ, bounds.MinZ, bounds.MaxZ, query.Best);
+            if (!stepped)
             {
-                if (query.Best <= nextX)
-                {
-                    return;
-                }
-
-                x += stepX;
-                if (x < bounds.MinX || x > bounds.MaxX)
-                {
-                    return;
-                }
-
-                nextX += deltaX;
-            }
-            else if (nextY <= nextZ)
-            {
-                if (query.Best <= nextY)
-                {
-                    return;
-                }
-
-                y += stepY;
-                if (y < bounds.MinY || y > bounds.MaxY)
-                {
-                    return;
-                }
-
-                nextY += deltaY;
-            }
-            else
-            {
-                if (query.Best <= nextZ)
-                {
-                    return;
-                }
-
-                z += stepZ;
-                if (z < bounds.MinZ || z > bounds.MaxZ)
-                {
-                    return;
-                }
-
-                nextZ += deltaZ;
+                return;
             }
         }
+    }
+
+    /// <summary>
+    /// Moves the walk across the next cell face on one axis. False when the walk is over: the best hit
+    /// (or the ray's end) lies before that face, so no later cell can hold a nearer one, or the next
+    /// cell is outside the bounds.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Cross(ref int cell, int step, ref double next, double delta, int min, int max, float best)
+    {
+        if (best <= next)
+        {
+            return false;
+        }
+
+        cell += step;
+        next += delta;
+        return cell >= min && cell <= max;
     }
 
     /// <summary>The cell holding a coordinate, clamped into the bounds to absorb rounding at their faces.</summary>

@@ -41,6 +41,18 @@ internal static class PhysicsScene
 
     public static Quaternion Turn(Vector3 axis, float degrees) => Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathF.PI / 180f);
 
+    /// <summary>Casts the ray and checks the object it meets first (null for none) and, if any, how far along.</summary>
+    public static void AssertFirstHit(this HeadlessHost host, Vector3 origin, Vector3 direction, string? expected, float distance, float maxDistance = float.PositiveInfinity)
+    {
+        var met = host.Engine.Physics.Raycast(origin, direction, out var hit, maxDistance);
+
+        Assert.Equal(expected, met ? hit.GameObject.Name : null);
+        if (met)
+        {
+            Assert.Equal(distance, hit.Distance, 1e-4f);
+        }
+    }
+
     /// <summary>The name of the object the ray meets first, or null.</summary>
     public static string? FirstHit(this HeadlessHost host, Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastMask) =>
         host.Engine.Physics.Raycast(origin, direction, out var hit, maxDistance, layerMask) ? hit.GameObject.Name : null;

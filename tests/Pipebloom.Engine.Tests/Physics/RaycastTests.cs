@@ -128,13 +128,7 @@ public sealed class RaycastTests
             s.Box("beyond", new Vector3(0, 0, 5));
         });
 
-        var met = host.Engine.Physics.Raycast(new Vector3(ox, oy, oz), new Vector3(dx, dy, dz), out var hit);
-
-        Assert.Equal(expected, met ? hit.GameObject.Name : null);
-        if (met)
-        {
-            Assert.Equal(distance, hit.Distance, Tolerance);
-        }
+        host.AssertFirstHit(new Vector3(ox, oy, oz), new Vector3(dx, dy, dz), expected, distance);
     }
 
     // A box at the origin, turned about an axis; the ray runs along +z at height y and offset x.
@@ -195,13 +189,7 @@ public sealed class RaycastTests
             offset.Center = new Vector3(1, 0, 0);
         });
 
-        var met = host.Engine.Physics.Raycast(new Vector3(ox, oy, oz), new Vector3(dx, dy, dz), out var hit);
-
-        Assert.Equal(expected, met ? hit.GameObject.Name : null);
-        if (met)
-        {
-            Assert.Equal(distance, hit.Distance, Tolerance);
-        }
+        host.AssertFirstHit(new Vector3(ox, oy, oz), new Vector3(dx, dy, dz), expected, distance);
     }
 
     private static readonly Dictionary<string, Action<HeadlessHost>> Moves = new()
@@ -343,13 +331,7 @@ public sealed class RaycastTests
             s.Box("pebble", new Vector3(0, -2.3f, 0), new Vector3(0.2f));
         });
 
-        var met = host.Engine.Physics.Raycast(new Vector3(ox, oy, oz), new Vector3(dx, dy, dz), out var hit);
-
-        Assert.Equal(expected, met ? hit.GameObject.Name : null);
-        if (met)
-        {
-            Assert.Equal(distance, hit.Distance, Tolerance);
-        }
+        host.AssertFirstHit(new Vector3(ox, oy, oz), new Vector3(dx, dy, dz), expected, distance);
     }
 
     [Fact]
