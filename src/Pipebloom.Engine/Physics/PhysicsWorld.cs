@@ -16,10 +16,10 @@ public readonly record struct RaycastHit(BoxCollider Collider, Vector3 Point, fl
 
 /// <summary>
 /// Ray queries against the enabled box colliders of active objects. Colliders are indexed by their
-/// world bounds in a uniform hash grid (see PhysicsWorld.Grid.cs), so a short ray does the same work in a
-/// scene of a thousand colliders as in one of a hundred thousand. Colliders report their own moves;
-/// they are re-indexed at the next query, so an object that moves many times between two queries
-/// is indexed once. Main thread only; a query allocates nothing once the index has settled.
+/// world bounds in a uniform hash grid (see PhysicsWorld.Grid.cs), so a short ray does the same work
+/// in a scene of a thousand colliders as in one of a hundred thousand. Colliders report their own
+/// moves; they are re-indexed at the next query, so an object that moves many times between two
+/// queries is indexed once. Main thread only; a query allocates nothing once the index has settled.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
