@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Pipebloom.Engine.Core;
 
 namespace Pipebloom.Engine.Physics;
@@ -13,67 +14,256 @@ public readonly record struct RaycastHit(BoxCollider Collider, Vector3 Point, fl
     public Transform Transform => Collider.Transform;
 }
 
-/// <summary>Ray queries against the enabled box colliders of active objects.</summary>
-public sealed class PhysicsWorld
+/// <summary>
+/// Ray queries against the enabled box colliders of active objects. Colliders are indexed by their
+/// world bounds in a uniform hash grid (see PhysicsWorld.Grid.cs), so a short ray does the same work
+/// in a scene of a thousand colliders as in one of a hundred thousand. Colliders report their own
+/// moves; they are re-indexed at the next query, so an object that moves many times between two
+/// queries is indexed once. Main thread only; a query allocates nothing once the index has settled.
+/// </summary>
+public sealed partial class PhysicsWorld
 {
-    private readonly List<BoxCollider> _colliders = [];
+    private readonly Stack<int> _freeSlots = [];
+    private readonly List<BoxCollider> _moved = [];
+    private Entry[] _entries = new Entry[64];
+    private Shape[] _shapes = new Shape[64];
+    private int _usedSlots;
+    private int _count;
+    private int _stamp;
 
     /// <summary>Whether rays meet trigger colliders (a global setting, on by default).</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
-    public int ColliderCount => _colliders.Count;
+    public int ColliderCount => _count;
 
     /// <summary>
     /// The first collider met within <paramref name="maxDistance"/> of <paramref name="origin"/> along
     /// <paramref name="direction"/>, on a layer of <paramref name="layerMask"/>. A collider that holds
-    /// the origin is not reported.
+    /// the origin is not reported; colliders beyond it are.
     /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastMask)
     {
         hit = default;
-        if (direction.LengthSquared() == 0f || !(maxDistance > 0f))
+        var length = direction.Length();
+        if (!(maxDistance > 0f) || !(length > 0f) || !float.IsFinite(length) || !IsFinite(origin))
         {
             return false;
         }
 
-        direction = Vector3.Normalize(direction);
-        var best = maxDistance;
-        BoxCollider? bestCollider = null;
-        foreach (var c in _colliders)
+        ReindexMoved();
+        var query = new Query(origin, direction / length, maxDistance, layerMask, QueriesHitTriggers, NextStamp());
+        foreach (var slot in _oversized)
         {
-            if (!Accepts(c, layerMask))
-            {
-                continue;
-            }
-
-            if (c.IntersectRay(origin, direction, best, out var distance))
-            {
-                best = distance;
-                bestCollider = c;
-            }
+            Test(ref query, slot);
         }
 
-        if (bestCollider is null)
+        if (_gridCount > 0)
+        {
+            Walk(ref query);
+        }
+
+        if (query.BestSlot < 0)
         {
             return false;
         }
 
-        hit = new RaycastHit(bestCollider, origin + direction * best, best);
+        hit = new RaycastHit(_entries[query.BestSlot].Collider!, origin + query.Direction * query.Best, query.Best);
         return true;
     }
 
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastMask) =>
         Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask);
 
-    internal void Add(BoxCollider collider) => _colliders.Add(collider);
-
-    internal void Remove(BoxCollider collider) => _colliders.Remove(collider);
-
-    internal void MarkMoved(BoxCollider collider)
+    /// <summary>From the collider's OnEnable. It is placed in the index at the next query.</summary>
+    internal void Add(BoxCollider collider)
     {
-        _ = collider;
+        if (collider.PhysicsSlot >= 0)
+        {
+            return;
+        }
+
+        var slot = _freeSlots.Count > 0 ? _freeSlots.Pop() : _usedSlots++;
+        if (slot == _entries.Length)
+        {
+            Array.Resize(ref _entries, _entries.Length * 2);
+            Array.Resize(ref _shapes, _entries.Length);
+        }
+
+        _entries[slot] = new Entry { Collider = collider };
+        _shapes[slot] = default;
+        collider.PhysicsSlot = slot;
+        _count++;
+        MarkMoved(collider);
     }
 
-    private bool Accepts(BoxCollider c, int layerMask) =>
-        (layerMask & (1 << c.GameObject.Layer)) != 0 && (QueriesHitTriggers || !c.IsTrigger);
+    /// <summary>From the collider's OnDisable, which also runs when its object is deactivated or destroyed.</summary>
+    internal void Remove(BoxCollider collider)
+    {
+        var slot = collider.PhysicsSlot;
+        if (slot < 0)
+        {
+            return;
+        }
+
+        Unplace(slot);
+        _entries[slot] = default;
+        _shapes[slot] = default;
+        _freeSlots.Push(slot);
+        collider.PhysicsSlot = -1;
+        _count--;
+
+        var index = collider.MovedIndex;
+        if (index >= 0)
+        {
+            var last = _moved[^1];
+            _moved[index] = last;
+            last.MovedIndex = index;
+            _moved.RemoveAt(_moved.Count - 1);
+            collider.MovedIndex = -1;
+        }
+    }
+
+    /// <summary>The collider's world placement, centre or size may have changed since it was indexed.</summary>
+    internal void MarkMoved(BoxCollider collider)
+    {
+        if (collider.PhysicsSlot < 0 || collider.MovedIndex >= 0)
+        {
+            return;
+        }
+
+        collider.MovedIndex = _moved.Count;
+        _moved.Add(collider);
+    }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    /// <summary>
+    /// Ray against a box in the box's own space, where it is axis-aligned. The transform is affine, so
+    /// the ray parameter (the distance along the unit world ray) is the same in both spaces. An origin
+    /// inside the box gives an entry behind it, which is no hit.
+    /// </summary>
+    private static bool IntersectBox(in Shape box, Vector3 origin, Vector3 direction, float maxDistance, out float distance)
+    {
+        var o = (box.RowX * origin.X) + (box.RowY * origin.Y) + (box.RowZ * origin.Z) + box.Offset;
+        var d = (box.RowX * direction.X) + (box.RowY * direction.Y) + (box.RowZ * direction.Z);
+        var half = box.HalfSize.AsVector128();
+        return Slabs(o.AsVector128(), d.AsVector128(), -half, half, out distance, out var exit)
+            && distance >= 0f && distance <= maxDistance && distance <= exit;
+    }
+
+    /// <summary>
+    /// The ray parameters at which a ray enters and leaves the region between <paramref name="low"/>
+    /// and <paramref name="high"/> (x, y and z lanes), all three axes at once. False when the ray runs
+    /// parallel to a pair of faces outside them; such an axis otherwise puts no bound on the range.
+    /// </summary>
+    private static bool Slabs(Vector128<float> origin, Vector128<float> direction, Vector128<float> low, Vector128<float> high, out float enter, out float exit)
+    {
+        var parallel = Vector128.LessThan(Vector128.Abs(direction), Vector128.Create(1e-12f));
+        var outside = parallel & (Vector128.LessThan(origin, low) | Vector128.GreaterThan(origin, high));
+        var inverse = Vector128<float>.One / direction;
+        var t1 = (low - origin) * inverse;
+        var t2 = (high - origin) * inverse;
+
+        // No lane is NaN here (parallel lanes are replaced), so the plain machine min and max do;
+        // the IEEE forms cost several times as much in this, the innermost loop of every query.
+        var near = Vector128.ConditionalSelect(parallel, Vector128.Create(float.NegativeInfinity), Vector128.MinNative(t1, t2));
+        var far = Vector128.ConditionalSelect(parallel, Vector128.Create(float.PositiveInfinity), Vector128.MaxNative(t1, t2));
+        enter = float.MaxNative(float.MaxNative(near.GetElement(0), near.GetElement(1)), near.GetElement(2));
+        exit = float.MinNative(float.MinNative(far.GetElement(0), far.GetElement(1)), far.GetElement(2));
+        return (Vector128.ExtractMostSignificantBits(outside) & 0b111) == 0;
+    }
+
+    private void ReindexMoved()
+    {
+        for (var i = 0; i < _moved.Count; i++)
+        {
+            var collider = _moved[i];
+            collider.MovedIndex = -1;
+            Place(collider.PhysicsSlot);
+        }
+
+        _moved.Clear();
+    }
+
+    private int NextStamp()
+    {
+        if (++_stamp == int.MaxValue)
+        {
+            for (var i = 0; i < _usedSlots; i++)
+            {
+                _shapes[i].Stamp = 0;
+            }
+
+            _stamp = 1;
+        }
+
+        return _stamp;
+    }
+
+    /// <summary>Each collider is tested at most once per query, however many cells hold it.</summary>
+    private void Test(ref Query query, int slot)
+    {
+        ref var shape = ref _shapes[slot];
+        if (shape.Stamp == query.Stamp)
+        {
+            return;
+        }
+
+        shape.Stamp = query.Stamp;
+        if (!IntersectBox(in shape, query.Origin, query.Direction, query.Best, out var distance) || (distance >= query.Best && query.BestSlot >= 0))
+        {
+            return;
+        }
+
+        // Layer and trigger flag are read live (they change without notice), and only for a box the
+        // ray meets: most candidates miss, and this keeps their objects out of the cache.
+        var collider = _entries[slot].Collider!;
+        if ((query.LayerMask & (1 << collider.GameObject.Layer)) != 0 && (query.HitTriggers || !collider.IsTrigger))
+        {
+            query.Best = distance;
+            query.BestSlot = slot;
+        }
+    }
+
+    /// <summary>Where one registered collider is listed, as of its last re-indexing.</summary>
+    private struct Entry
+    {
+        public BoxCollider? Collider;
+        public CellBox Cells;
+        public Placement Placement;
+        public int OversizedIndex;
+    }
+
+    /// <summary>
+    /// What a query reads of a candidate, in one cache line: the world-to-box matrix as three rows and
+    /// a translation (with the box centre folded in), the half size, and the query stamp.
+    /// </summary>
+    private struct Shape
+    {
+        public Vector3 RowX;
+        public Vector3 RowY;
+        public Vector3 RowZ;
+        public Vector3 Offset;
+        public Vector3 HalfSize;
+        public int Stamp;
+    }
+
+    private enum Placement : byte
+    {
+        /// <summary>Not yet indexed, or its box cannot be met (a zero scale, a non-finite placement).</summary>
+        None,
+        Grid,
+        Oversized,
+    }
+
+    private ref struct Query(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers, int stamp)
+    {
+        public readonly Vector3 Origin = origin;
+        public readonly Vector3 Direction = direction;
+        public readonly int LayerMask = layerMask;
+        public readonly bool HitTriggers = hitTriggers;
+        public readonly int Stamp = stamp;
+        public float Best = maxDistance;
+        public int BestSlot = -1;
+    }
 }
