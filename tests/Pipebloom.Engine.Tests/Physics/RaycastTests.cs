@@ -464,6 +464,6 @@ public sealed class RaycastTests
     {
         public Vector3 To;
 
-        protected internal override void Update() => Transform.Position = To;
+        protected override void Update() => Transform.Position = To;
     }
 }
