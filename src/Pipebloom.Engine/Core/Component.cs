@@ -17,8 +17,10 @@ namespace Pipebloom.Engine.Core;
 /// <item><see cref="OnDestroy"/> at the end of the frame in which destruction was requested (or when
 /// its scene is unloaded), for components that were created.</item>
 /// </list>
-/// A frame runs: input sampled, main-thread queue drained, pending starts, updates, routines and
-/// timers, destroys applied, a requested scene load applied, then the host draws.
+/// A frame runs: input sampled, main-thread queue drained, UI clicks delivered, pending starts,
+/// updates, tweens and UI fades stepped, routines and timers resumed, destroys applied, a requested
+/// scene load applied, then the host draws. Every entry point runs on the main thread; other threads
+/// reach game state only through <see cref="GameEngine.MainThread"/>.
 /// </summary>
 public abstract class Component
 {
