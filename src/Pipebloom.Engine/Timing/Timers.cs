@@ -30,7 +30,7 @@ public sealed class TimerService
         var method = FindMethod(owner.GetType(), methodName);
         if (method is null)
         {
-            _engine.Log.Error($"Trying to invoke method {owner.GetType().Name}.{methodName} couldn't be called: no parameterless operation of that name");
+            _engine.Log.Error($"Cannot invoke {owner.GetType().Name}.{methodName}: it has no parameterless operation of that name");
             return;
         }
 
