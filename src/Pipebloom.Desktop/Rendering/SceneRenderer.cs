@@ -2,7 +2,6 @@ using System.Numerics;
 using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Rendering;
 using Raylib_cs;
-using EngineColor = Pipebloom.Engine.Color;
 using RaylibColor = Raylib_cs.Color;
 using RaylibMaterial = Raylib_cs.Material;
 
@@ -38,7 +37,7 @@ internal sealed class SceneRenderer : IDrawPass, IDisposable
             return;
         }
 
-        Raylib.ClearBackground(ToRaylib(camera.BackgroundColor));
+        Raylib.ClearBackground(RaylibColors.From(camera.BackgroundColor));
         var view = ViewMath.View(camera.Transform);
         var projection = ViewMath.Projection(camera, ViewMath.Aspect(engine.ScreenSize));
         _shader.SetViewPosition(camera.Transform.Position);
@@ -86,10 +85,6 @@ internal sealed class SceneRenderer : IDrawPass, IDisposable
         _meshes.Dispose();
     }
 
-    private static RaylibColor ToRaylib(EngineColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
-
-    private static byte ToByte(float channel) => (byte)MathF.Round(Math.Clamp(channel, 0f, 1f) * 255f);
-
     /// <summary>What raylib's BeginMode3D does, with the engine camera's own matrices.</summary>
     private static void Begin3D(Matrix4x4 view, Matrix4x4 projection)
     {
@@ -118,7 +113,7 @@ internal sealed class SceneRenderer : IDrawPass, IDisposable
         var shape = _meshes.Get(renderer.Mesh);
         unsafe
         {
-            _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(renderer.Material.Color);
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColors.From(renderer.Material.Color);
         }
 
         Raylib.DrawMesh(shape.Mesh, _material, ViewMath.ToRaylib(shape.MeshToObject * renderer.Transform.LocalToWorld));

@@ -71,12 +71,6 @@ internal sealed class UiRenderer(FontLibrary fonts) : IDrawPass, IDisposable
         fonts.Dispose();
     }
 
-    private static Color ToRaylib(EngineColor c) => new(
-        (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255),
-        (byte)Math.Clamp((int)MathF.Round(c.G * 255f), 0, 255),
-        (byte)Math.Clamp((int)MathF.Round(c.B * 255f), 0, 255),
-        (byte)Math.Clamp((int)MathF.Round(c.A * 255f), 0, 255));
-
     /// <summary>The on-screen turn of an element, clockwise in degrees as raylib wants it.</summary>
     private static float Rotation(Component graphic)
     {
@@ -123,20 +117,20 @@ internal sealed class UiRenderer(FontLibrary fonts) : IDrawPass, IDisposable
         var origin = new Vector2(dest.Width / 2f, dest.Height / 2f);
         if (picture is null)
         {
-            Raylib.DrawRectanglePro(target, origin, rotation, ToRaylib(color));
+            Raylib.DrawRectanglePro(target, origin, rotation, RaylibColors.From(color));
             return;
         }
 
         var texture = TextureOf(picture);
         var source = new Rectangle(uv.X * picture.Width, uv.Y * picture.Height, uv.Width * picture.Width, uv.Height * picture.Height);
-        Raylib.DrawTexturePro(texture, source, target, origin, rotation, ToRaylib(color));
+        Raylib.DrawTexturePro(texture, source, target, origin, rotation, RaylibColors.From(color));
     }
 
     /// <summary>Nine parts: unstretched corners (scaled with the canvas), edges stretched one way, the middle both.</summary>
     private void DrawSliced(Picture picture, UiRect rect, Vector2 pixelScale, EngineColor color)
     {
         var texture = TextureOf(picture);
-        var tint = ToRaylib(color);
+        var tint = RaylibColors.From(color);
         float b = picture.SliceBorder;
         var bx = MathF.Min(b * pixelScale.X, rect.Width / 2f);
         var by = MathF.Min(b * pixelScale.Y, rect.Height / 2f);
@@ -167,7 +161,7 @@ internal sealed class UiRenderer(FontLibrary fonts) : IDrawPass, IDisposable
             return;
         }
 
-        var tint = ToRaylib(color);
+        var tint = RaylibColors.From(color);
         var texture = image.Picture is { } picture ? TextureOf(picture) : (Texture2D?)null;
         Rlgl.SetTexture(texture?.Id ?? Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Triangles);
@@ -212,7 +206,7 @@ internal sealed class UiRenderer(FontLibrary fonts) : IDrawPass, IDisposable
 
         // Vertical alignment 0 is the bottom of the rect (the UI's y points up), 1 the top.
         var top = rect.Y + (rect.Height - blockHeight) * (1f - text.VerticalAlignment);
-        var tint = ToRaylib(item.Color);
+        var tint = RaylibColors.From(item.Color);
         for (var i = 0; i < layout.Lines.Count; i++)
         {
             var (line, width) = layout.Lines[i];

@@ -10,9 +10,6 @@ namespace Pipebloom.Engine.Timing;
 /// </summary>
 public sealed class TimerService
 {
-    private static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = [];
-    private static readonly Lock CacheGate = new();
-
     private readonly GameEngine _engine;
     private readonly List<Timer> _pending = [];
     private readonly List<Timer> _due = [];
@@ -27,7 +24,7 @@ public sealed class TimerService
 
     internal void Schedule(Component owner, string methodName, float delaySeconds)
     {
-        var method = FindMethod(owner.GetType(), methodName);
+        var method = OperationLookup.Find(owner.GetType(), methodName, parameter: null, result: null);
         if (method is null)
         {
             _engine.Log.Error($"Cannot invoke {owner.GetType().Name}.{methodName}: it has no parameterless operation of that name");
@@ -104,26 +101,6 @@ public sealed class TimerService
         }
 
         _due.Clear();
-    }
-
-    private static MethodInfo? FindMethod(Type type, string name)
-    {
-        lock (CacheGate)
-        {
-            if (MethodCache.TryGetValue((type, name), out var cached))
-            {
-                return cached;
-            }
-
-            MethodInfo? found = null;
-            for (var t = type; t is not null && found is null; t = t.BaseType)
-            {
-                found = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-            }
-
-            MethodCache[(type, name)] = found;
-            return found;
-        }
     }
 
     private sealed record Timer(Component Owner, string MethodName, MethodInfo Method, float DueTime, int EarliestFrame, long Sequence);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Pipebloom.Engine.Core;
 
 namespace Pipebloom.Engine.Tweening;
@@ -28,9 +27,6 @@ public sealed class TweenSystem
     // Rounding in the sum of frame durations must not cost a whole extra frame at the end of a
     // delay or a run.
     private const double TimeEpsilon = 1e-5;
-
-    private static readonly Dictionary<(Type Type, string Name), MethodInfo?> OperationCache = [];
-    private static readonly Lock CacheGate = new();
 
     private readonly GameEngine _engine;
     private readonly List<Tween> _tweens = [];
@@ -168,7 +164,7 @@ public sealed class TweenSystem
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentNullException.ThrowIfNull(target);
         ArgumentNullException.ThrowIfNull(operationName);
-        var method = FindOperation(target.GetType(), operationName);
+        var method = OperationLookup.Find(target.GetType(), operationName, typeof(float), typeof(void));
         if (method is null)
         {
             _engine.Log.Error($"Value tween on '{owner.Name}' cannot call {target.GetType().Name}.{operationName}: no operation of that name taking one float");
@@ -248,30 +244,6 @@ public sealed class TweenSystem
         TweenAxis.Y => v with { Y = value },
         _ => v with { Z = value },
     };
-
-    private static MethodInfo? FindOperation(Type type, string name)
-    {
-        lock (CacheGate)
-        {
-            if (!OperationCache.TryGetValue((type, name), out var method))
-            {
-                // Private operations of base classes are only found on the class that declares them.
-                const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-                for (var t = type; t is not null && method is null; t = t.BaseType)
-                {
-                    var found = t.GetMethod(name, flags, [typeof(float)]);
-                    if (found is not null && found.ReturnType == typeof(void))
-                    {
-                        method = found;
-                    }
-                }
-
-                OperationCache[(type, name)] = method;
-            }
-
-            return method;
-        }
-    }
 
     private static Vector3 Blend(Vector3 current, Tween t, float eased, bool atEnd)
     {

@@ -15,7 +15,6 @@ namespace Pipebloom.Game.Scenes.Demo;
 /// </summary>
 public static class DemoOverlay
 {
-    public static readonly Color Leaf = new(0.36f, 0.78f, 0.45f);
     public static readonly Color Water = new(0.25f, 0.62f, 0.95f);
     public static readonly Color Ink = new(0.10f, 0.16f, 0.24f);
     public static readonly Color Sun = new(1f, 0.80f, 0.25f);
