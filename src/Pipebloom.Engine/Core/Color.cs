@@ -29,8 +29,15 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
         return Vector4.Dot(d, d) < EqualityTolerance;
     }
 
-    /// <summary>From <paramref name="a"/> towards <paramref name="b"/>, with the factor clamped to 0..1.</summary>
-    public static Color Lerp(Color a, Color b, float t) => FromVector4(Vector4.Lerp(a.ToVector4(), b.ToVector4(), Math.Clamp(t, 0f, 1f)));
+    /// <summary>
+    /// a + (b − a) × t per component, with t clamped to 0..1. Written out rather than Vector4.Lerp,
+    /// whose rounding differs: a fade's last steps must land on the colour the bloom test compares.
+    /// </summary>
+    public static Color Lerp(Color a, Color b, float t)
+    {
+        var from = a.ToVector4();
+        return FromVector4(from + ((b.ToVector4() - from) * Math.Clamp(t, 0f, 1f)));
+    }
 
     public static Color FromRgba(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 

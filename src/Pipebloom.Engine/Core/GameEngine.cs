@@ -29,6 +29,7 @@ public sealed partial class GameEngine
     public GameEngine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
+        StaticInstances.ResetAll();
         Log = new Logger(options.LogSink ?? new ConsoleLogSink());
         Random = new GameRandom(options.RandomSeed);
         Time = new FrameTime();

@@ -10,6 +10,39 @@ public enum MeshKind
     Sphere,
     Cylinder,
     Plane,
+
+    /// <summary>The base slab of a board cell: 0.92 across, 0.12 high, rounded corners.</summary>
+    Tile,
+
+    // Pipe runs, laid in a cell's own frame: the cell spans −0.5..0.5 in x and z, the pipe's axis
+    // lies at y = 0, openings reach the cell's edges. North is +z, east +x; tube radius 0.14.
+
+    /// <summary>A run from the cell centre (closed, rounded) out to the north edge.</summary>
+    PipeEnd,
+
+    /// <summary>A run from the south edge to the north edge.</summary>
+    PipeStraight,
+
+    /// <summary>A quarter bend from the north edge to the east edge.</summary>
+    PipeElbow,
+
+    /// <summary>A run from the west edge to the east edge with a branch to the north edge.</summary>
+    PipeTee,
+
+    /// <summary>A short ring that dresses an opening at the north edge, a little wider than the tube.</summary>
+    PipeCollar,
+
+    /// <summary>An arched portal whose opening faces north (+z), standing on y = 0, one unit across.</summary>
+    TunnelMouth,
+}
+
+/// <summary>The main texture of a material; the desktop host makes each one, nothing is loaded.</summary>
+public enum MaterialTexture
+{
+    None,
+
+    /// <summary>Light ripples and streaks, tinted by the material colour; scrolls with the texture offset.</summary>
+    Water,
 }
 
 /// <summary>Surface of one renderer. Each renderer owns its material, so colouring one colours no other.</summary>
@@ -20,7 +53,9 @@ public sealed class Material
     /// <summary>Offset of the main texture, in texture units; scrolling water moves it.</summary>
     public Vector2 MainTextureOffset { get; set; }
 
-    public Material Clone() => new() { Color = Color, MainTextureOffset = MainTextureOffset };
+    public MaterialTexture MainTexture { get; set; }
+
+    public Material Clone() => new() { Color = Color, MainTextureOffset = MainTextureOffset, MainTexture = MainTexture };
 }
 
 /// <summary>Draws a mesh of <see cref="Mesh"/> kind with its own material at its object's transform.</summary>
