@@ -1,0 +1,285 @@
+using Pipebloom.Engine;
+using Pipebloom.Engine.Core;
+using Pipebloom.Engine.Physics;
+using Pipebloom.Engine.Rendering;
+
+namespace Pipebloom.Game.Puzzle;
+
+/// <summary>
+/// One pipe piece. Its object's children are its scanners (one for an end piece in front of a
+/// tree, two or three for a through piece); its root's child 1 is the water path and, for an end
+/// piece, child 3 the tree. Each frame it fades its water path, probes its openings, takes water
+/// from a source outlet or a wet neighbour, lets its tree bloom or wilt, and drops its water when
+/// the water no longer traces back to a running source.
+/// </summary>
+public sealed class headofrays : Component
+{
+    private const float FadeRate = 0.003f;
+
+    public GameObject? scanner1;
+    public GameObject? scanner2;
+    public GameObject? scanner3;
+    public BoxCollider? ray1;
+    public BoxCollider? ray2;
+    public BoxCollider? ray3;
+    public float distance;
+    public GameObject? waterpath;
+    public Color watercolor = Color.White;
+    public Color nowatercolor = Color.Gray;
+    public bool waterinthis;
+    public GameObject? watercameinbecause;
+    public GameObject? tree;
+    public bool sender;
+    public Color watercolorthisneeds;
+    public GameObject? sourceofwaterforcolor;
+    public bool _canChangetoWater;
+    public float starttime;
+
+    // Marks of the upstream walk; see Upstream.
+    internal int TraceMark;
+    internal int TraceFrame = -1;
+    internal bool TraceResult;
+
+    private MeshRenderer? _waterRenderer;
+    private Animator? _treeAnimation;
+
+    /// <summary>The water path's colour as drawn now.</summary>
+    public Color PathColor
+    {
+        get => _waterRenderer?.Material.Color ?? nowatercolor;
+        private set
+        {
+            if (_waterRenderer is not null)
+            {
+                _waterRenderer.Material.Color = value;
+            }
+        }
+    }
+
+    protected override void Start()
+    {
+        starttime = Engine.Time.Time;
+        waterinthis = false;
+        sender = true;
+        distance = PuzzleNames.ProbeLength;
+
+        var own = Transform;
+        var root = own.Parent;
+        switch (own.ChildCount)
+        {
+            case 1:
+                scanner1 = own.GetChild(0).GameObject;
+                if (root is { ChildCount: > 3 })
+                {
+                    tree = root.GetChild(3).GameObject;
+                    _treeAnimation = tree.Transform.ChildCount > 0 ? tree.Transform.GetChild(0).GameObject.GetComponent<Animator>() : null;
+                }
+
+                if (FindChecker() is { } checker)
+                {
+                    checker.nooftrees++;
+                }
+
+                if (sourceofwaterforcolor?.GetComponent<waterstart>() is { } source)
+                {
+                    watercolorthisneeds = source.startcolor;
+                }
+
+                break;
+            case 2:
+                scanner1 = own.GetChild(0).GameObject;
+                scanner2 = own.GetChild(1).GameObject;
+                break;
+            case 3:
+                scanner1 = own.GetChild(0).GameObject;
+                scanner2 = own.GetChild(1).GameObject;
+                scanner3 = own.GetChild(2).GameObject;
+                break;
+        }
+
+        if (root is { ChildCount: > 1 })
+        {
+            waterpath = root.GetChild(1).GameObject;
+            _waterRenderer = waterpath.GetComponent<MeshRenderer>();
+        }
+
+        PathColor = nowatercolor;
+    }
+
+    protected override void Update()
+    {
+        var scanners = Transform.ChildCount;
+
+        // Fade: the factor grows with the time since set-up, so late water colours the path faster.
+        PathColor = _canChangetoWater ? Color.Lerp(PathColor, watercolor, (Engine.Time.Time - starttime) * FadeRate) : nowatercolor;
+
+        ProbeOpenings(scanners);
+        switch (scanners)
+        {
+            case 1:
+                UpdateEndPiece();
+                break;
+            case 2:
+                UpdateThroughPiece(2);
+                break;
+            case 3:
+                UpdateThroughPiece(3);
+                break;
+        }
+
+        if (scanners == 1 && !waterinthis && !sender)
+        {
+            Wilt();
+        }
+
+        if (watercameinbecause is not null && !Upstream.Passes(watercameinbecause, this))
+        {
+            PathColor = nowatercolor;
+            watercameinbecause = null;
+            waterinthis = false;
+        }
+    }
+
+    private void ProbeOpenings(int scanners)
+    {
+        if (scanners is < 1 or > 3)
+        {
+            return;
+        }
+
+        ray1 = Probe.Cast(scanner1, distance);
+        if (scanners >= 2)
+        {
+            ray2 = Probe.Cast(scanner2, distance);
+        }
+
+        if (scanners == 3)
+        {
+            ray3 = Probe.Cast(scanner3, distance);
+        }
+    }
+
+    private void UpdateEndPiece()
+    {
+        if (ray1 is null)
+        {
+            PathColor = nowatercolor;
+            waterinthis = false;
+            watercameinbecause = null;
+            return;
+        }
+
+        var hit = Probe.Classify(ray1);
+        TakeFromSource(hit);
+        TakeFromNeighbour(hit);
+
+        if (waterinthis && sender && Color.Approximately(PathColor, watercolorthisneeds))
+        {
+            Bloom();
+        }
+    }
+
+    private void UpdateThroughPiece(int scanners)
+    {
+        if (ray1 is null && ray2 is null && (scanners == 2 || ray3 is null))
+        {
+            waterinthis = false;
+            watercameinbecause = null;
+            _canChangetoWater = false;
+            return;
+        }
+
+        var first = Probe.Classify(ray1);
+        var second = Probe.Classify(ray2);
+        var third = scanners == 3 ? Probe.Classify(ray3) : default;
+
+        // One source take at most: the first outlet among the openings, in order.
+        if (first.Kind == ProbeHitKind.Outlet)
+        {
+            TakeFromSource(first);
+        }
+        else if (second.Kind == ProbeHitKind.Outlet)
+        {
+            TakeFromSource(second);
+        }
+        else
+        {
+            TakeFromSource(third);
+        }
+
+        TakeFromNeighbour(first);
+        TakeFromNeighbour(second);
+        TakeFromNeighbour(third);
+    }
+
+    /// <summary>Happens on every frame an outlet faces this piece, wet or not, so a source overrides any colour.</summary>
+    private void TakeFromSource(ProbeHit hit)
+    {
+        if (hit.Kind != ProbeHitKind.Outlet)
+        {
+            return;
+        }
+
+        watercolor = hit.Source!.startcolor;
+        waterinthis = true;
+        _canChangetoWater = true;
+        watercameinbecause = hit.Owner;
+    }
+
+    /// <summary>Only a dry piece takes from a wet neighbour, so a wet piece keeps its colour and its upstream object.</summary>
+    private void TakeFromNeighbour(ProbeHit hit)
+    {
+        if (waterinthis)
+        {
+            return;
+        }
+
+        switch (hit.Kind)
+        {
+            case ProbeHitKind.Tunnel when hit.Tunnel!.waterinthis:
+                watercolor = hit.Tunnel.watercolor;
+                waterinthis = true;
+                _canChangetoWater = true;
+
+                // The tunnel is skipped in the chain: the piece answers to whatever fed the tunnel.
+                watercameinbecause = hit.Tunnel.watercameinbecause;
+                break;
+            case ProbeHitKind.Piece when hit.Piece!.waterinthis:
+                watercolor = hit.Piece.watercolor;
+                waterinthis = true;
+                _canChangetoWater = true;
+                watercameinbecause = hit.Owner;
+                break;
+        }
+    }
+
+    private void Bloom()
+    {
+        sender = false;
+        if (FindChecker() is { } checker)
+        {
+            checker.connectingtrees++;
+            checker.match();
+        }
+
+        _treeAnimation?.SetTrigger("scaleup");
+        Feedback.Pulse();
+        Feedback.Play("treebloom");
+
+        Engine.Log.Info(Name + "up");
+    }
+
+    private void Wilt()
+    {
+        sender = true;
+        if (FindChecker() is { } checker)
+        {
+            checker.connectingtrees--;
+        }
+
+        _treeAnimation?.SetTrigger("scaledown");
+        Engine.Log.Info(Name + "down");
+    }
+
+    private checker? FindChecker() => Engine.Find(PuzzleNames.Checker)?.GetComponent<checker>();
+}
