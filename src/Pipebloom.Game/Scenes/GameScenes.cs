@@ -1,5 +1,6 @@
 using Pipebloom.Engine.Scenes;
 using Pipebloom.Game.Scenes.Demo;
+using Pipebloom.Game.Scenes.Levels;
 
 namespace Pipebloom.Game.Scenes;
 
@@ -12,5 +13,6 @@ public static class GameScenes
     {
         ArgumentNullException.ThrowIfNull(scenes);
         scenes.Add(Demo, DemoScene.Build);
+        LevelScenes.AddTo(scenes);
     }
 }

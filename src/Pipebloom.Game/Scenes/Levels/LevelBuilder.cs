@@ -1,0 +1,329 @@
+using System.Numerics;
+using Pipebloom.Engine;
+using Pipebloom.Engine.Core;
+using Pipebloom.Engine.Physics;
+using Pipebloom.Engine.Rendering;
+using Pipebloom.Engine.Scenes;
+using Pipebloom.Game.Content;
+using Pipebloom.Game.LevelFlow;
+using Pipebloom.Game.Puzzle;
+
+namespace Pipebloom.Game.Scenes.Levels;
+
+/// <summary>
+/// Expands a level file into the objects the puzzle components expect. Child positions matter:
+/// a piece root holds the piece object (0), the water path (1), the shell (2) and, for an end
+/// piece, the tree (3); a source assembly holds its tank (0), water path (1), source object (2)
+/// and markers (3); a tunnel holds its two mouths, each with its scanner first.
+/// </summary>
+public static class LevelBuilder
+{
+    private static readonly Color Ground = Color.FromRgba(132, 190, 110);
+    private static readonly Color GroundSide = Color.FromRgba(112, 84, 60);
+    private static readonly Color TileColor = Color.FromRgba(238, 226, 200);
+    private static readonly Color FixedTileColor = Color.FromRgba(196, 186, 168);
+    private static readonly Color CollarColor = Color.FromRgba(92, 100, 116);
+    private static readonly Color TankColor = Color.FromRgba(236, 240, 246);
+    private static readonly Color Background = Color.FromRgba(40, 58, 86);
+    private static readonly Color[] TunnelAccents = [Color.FromRgba(250, 244, 230), Color.FromRgba(60, 60, 76), Color.FromRgba(200, 130, 66)];
+
+    public static LevelBoard Build(SceneBuildContext scene, LevelFile level, string levelName = "")
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(level);
+
+        var boardObject = scene.Create("Board");
+        var board = boardObject.AddComponent<LevelBoard>();
+        board.Level = level;
+        board.LevelName = levelName;
+
+        BuildGround(scene, level, boardObject);
+        var sources = new Dictionary<string, GameObject>(StringComparer.Ordinal);
+        foreach (var spec in level.Sources)
+        {
+            sources[spec.Id] = BuildSource(scene, level, board, spec);
+        }
+
+        var dry = level.Dry is not null && Palette.TryParse(level.Dry, out var d) ? d : Palette.DryPipe;
+        foreach (var spec in level.Pieces)
+        {
+            BuildPiece(scene, level, board, spec, dry, sources);
+        }
+
+        for (var i = 0; i < level.Tunnels.Length; i++)
+        {
+            BuildTunnel(scene, level, board, level.Tunnels[i], i);
+        }
+
+        foreach (var spec in level.Streams)
+        {
+            BuildStream(scene, level, boardObject, spec);
+        }
+
+        BuildCamera(scene, level);
+        var celebration = scene.Create(PuzzleNames.Celebration);
+        celebration.Transform.LocalPosition = new Vector3(0f, 1.5f, 0f);
+
+        var checkerObject = scene.Create(PuzzleNames.Checker);
+        var completion = checkerObject.AddComponent<checker>();
+        completion.gamecomplete = LevelHud.Build(scene);
+        return board;
+    }
+
+    private static void BuildGround(SceneBuildContext scene, LevelFile level, GameObject board)
+    {
+        var ground = scene.Create("Ground", board);
+        for (var row = 0; row < level.Rows; row++)
+        {
+            var line = level.Board[row];
+            for (var col = 0; col < line.Length; col++)
+            {
+                if (line[col] != '#')
+                {
+                    continue;
+                }
+
+                var cell = scene.Create($"ground {col},{row}", ground);
+                cell.Transform.LocalPosition = BoardGeometry.CellCentre(level, col, row) + new Vector3(0f, -0.2f, 0f);
+                cell.Transform.LocalScale = new Vector3(1f, 0.4f, 1f);
+                Paint(cell, MeshKind.Cube, GroundSide);
+
+                var turf = scene.Create("turf", cell);
+                turf.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
+                turf.Transform.LocalScale = new Vector3(1f, 0.0025f, 1f);
+                Paint(turf, MeshKind.Cube, (col + row) % 2 == 0 ? Ground : Shade(Ground, 0.94f));
+            }
+        }
+    }
+
+    private static GameObject BuildSource(SceneBuildContext scene, LevelFile level, LevelBoard board, SourceSpec spec)
+    {
+        Palette.TryParse(spec.Color, out var color);
+        var (col, row) = (spec.At[0], spec.At[1]);
+        var assembly = scene.Create($"source {spec.Id}", board.GameObject);
+        assembly.Transform.LocalPosition = BoardGeometry.CellCentre(level, col, row);
+        board.Put(col, row, assembly);
+
+        var outlets = spec.Outlets.Select(Sides.Parse).ToArray();
+        var tank = scene.Create("tank", assembly);
+        AddBody(tank);
+        var barrel = scene.Create("barrel", tank);
+        barrel.Transform.LocalPosition = new Vector3(0f, 0.36f, 0f);
+        barrel.Transform.LocalScale = new Vector3(0.66f, 0.72f, 0.66f);
+        Paint(barrel, MeshKind.Cylinder, TankColor);
+        foreach (var side in outlets)
+        {
+            var stub = scene.Create($"outlet {side}", tank);
+            stub.Transform.LocalPosition = new Vector3(0f, BoardGeometry.PipeHeight, 0f);
+            stub.Transform.LocalEulerAngles = new Vector3(0f, side.Yaw(), 0f);
+            Paint(stub, MeshKind.PipeEnd, color);
+            AddCollar(scene, tank, side, BoardGeometry.PipeHeight);
+        }
+
+        var water = scene.Create("water", assembly);
+        water.Transform.LocalPosition = new Vector3(0f, 0.73f, 0f);
+        water.Transform.LocalScale = new Vector3(0.56f, 0.02f, 0.56f);
+        Paint(water, MeshKind.Cylinder, color);
+
+        var source = scene.Create(PuzzleNames.Source, assembly);
+        source.AddComponent<waterstart>().startcolor = color;
+        foreach (var side in outlets)
+        {
+            AddScanner(scene, source, side);
+        }
+
+        var markers = scene.Create("markers", assembly);
+        for (var i = 0; i < 4; i++)
+        {
+            var marker = scene.Create($"marker {i}", markers);
+            var angle = (i * MathF.PI / 2f) + (MathF.PI / 4f);
+            marker.Transform.LocalPosition = new Vector3(MathF.Sin(angle) * 0.33f, 0.74f, MathF.Cos(angle) * 0.33f);
+            marker.Transform.LocalScale = new Vector3(0.12f, 0.12f, 0.12f);
+            Paint(marker, MeshKind.Sphere, color);
+        }
+
+        return source;
+    }
+
+    private static void BuildPiece(SceneBuildContext scene, LevelFile level, LevelBoard board, PieceSpec spec, Color dry, Dictionary<string, GameObject> sources)
+    {
+        var (col, row) = (spec.At[0], spec.At[1]);
+        var root = scene.Create($"{spec.Kind.ToString().ToLowerInvariant()} {col},{row}", board.GameObject);
+        root.Transform.LocalPosition = BoardGeometry.CellCentre(level, col, row);
+        root.Transform.LocalEulerAngles = new Vector3(0f, spec.Turns * 90f, 0f);
+        board.Put(col, row, root);
+        if (!spec.Fixed)
+        {
+            root.Tag = PuzzleNames.TurnTag;
+            var cap = root.AddComponent<BoxCollider>();
+            cap.Center = new Vector3(0f, BoardGeometry.TapCapCentre, 0f);
+            cap.Size = new Vector3(BoardGeometry.TapCapWidth, BoardGeometry.TapCapHeight, BoardGeometry.TapCapWidth);
+            root.AddComponent<cuderotation>();
+        }
+
+        var openings = BoardGeometry.BaseOpenings(spec.Kind);
+        var pieceObject = scene.Create($"piece {col},{row}", root);
+        var piece = pieceObject.AddComponent<headofrays>();
+        piece.nowatercolor = dry;
+        piece.watercolor = dry;
+        foreach (var side in openings)
+        {
+            AddScanner(scene, pieceObject, side);
+        }
+
+        var path = scene.Create("water path", root);
+        path.Transform.LocalPosition = new Vector3(0f, BoardGeometry.PipeHeight, 0f);
+        Paint(path, spec.Kind switch
+        {
+            PieceKind.End => MeshKind.PipeEnd,
+            PieceKind.Straight => MeshKind.PipeStraight,
+            PieceKind.Elbow => MeshKind.PipeElbow,
+            _ => MeshKind.PipeTee,
+        }, dry);
+
+        var shell = scene.Create("shell", root);
+        AddBody(shell);
+        var tile = scene.Create("tile", shell);
+        tile.Transform.LocalPosition = new Vector3(0f, 0.06f, 0f);
+        Paint(tile, MeshKind.Tile, spec.Fixed ? FixedTileColor : TileColor);
+        foreach (var side in openings)
+        {
+            AddCollar(scene, shell, side, BoardGeometry.PipeHeight);
+        }
+
+        if (spec.Kind == PieceKind.End)
+        {
+            var source = sources[spec.Needs!];
+            piece.sourceofwaterforcolor = source;
+            BuildTree(scene, root, source.GetComponent<waterstart>()!.startcolor);
+        }
+    }
+
+    private static void BuildTree(SceneBuildContext scene, GameObject root, Color needs)
+    {
+        var tree = scene.Create("tree", root);
+        tree.Transform.LocalPosition = new Vector3(0f, 0.12f, -0.12f);
+
+        var blossoms = scene.Create("blossoms", tree);
+        blossoms.Transform.LocalPosition = new Vector3(0f, 0.95f, 0f);
+        blossoms.Transform.LocalScale = new Vector3(0.3f, 0.3f, 0.3f);
+        blossoms.AddComponent<Animator>()
+            .AddState("scaleup", Vector3.One, 0.6f)
+            .AddState("scaledown", new Vector3(0.3f, 0.3f, 0.3f), 0.4f);
+        Paint(blossoms, MeshKind.Sphere, Color.Lerp(needs, Color.White, 0.35f));
+
+        var trunk = scene.Create("trunk", tree);
+        trunk.Transform.LocalPosition = new Vector3(0f, 0.35f, 0f);
+        trunk.Transform.LocalScale = new Vector3(0.12f, 0.7f, 0.12f);
+        Paint(trunk, MeshKind.Cylinder, Color.FromRgba(120, 82, 52));
+
+        var canopy = scene.Create("canopy", tree);
+        canopy.Transform.LocalPosition = new Vector3(0f, 0.85f, 0f);
+        canopy.Transform.LocalScale = new Vector3(0.6f, 0.5f, 0.6f);
+        Paint(canopy, MeshKind.Sphere, Color.FromRgba(58, 150, 72));
+    }
+
+    private static void BuildTunnel(SceneBuildContext scene, LevelFile level, LevelBoard board, TunnelSpec spec, int index)
+    {
+        var tunnelObject = scene.Create($"tunnel {index + 1}", board.GameObject);
+        tunnelObject.Tag = PuzzleNames.TunnelTag;
+        tunnelObject.AddComponent<tunnel>().watercolor = Palette.DryPipe;
+        var accent = TunnelAccents[index % TunnelAccents.Length];
+        BuildMouth(scene, level, board, tunnelObject, spec.A, "a", accent);
+        BuildMouth(scene, level, board, tunnelObject, spec.B, "b", accent);
+    }
+
+    private static void BuildMouth(SceneBuildContext scene, LevelFile level, LevelBoard board, GameObject tunnelObject, MouthSpec spec, string name, Color accent)
+    {
+        var (col, row) = (spec.At[0], spec.At[1]);
+        var side = Sides.Parse(spec.Faces[0]);
+        var mouth = scene.Create($"mouth {name}", tunnelObject);
+        mouth.Transform.LocalPosition = BoardGeometry.CellCentre(level, col, row);
+        board.Put(col, row, mouth);
+
+        // The scanner is laid out for a north-facing mouth; the mouth's body turns with it.
+        AddScanner(scene, mouth, side);
+        var body = scene.Create("portal", mouth);
+        body.Transform.LocalEulerAngles = new Vector3(0f, side.Yaw(), 0f);
+        AddBody(body);
+        var portal = scene.Create("arch", body);
+        Paint(portal, MeshKind.TunnelMouth, accent);
+        AddCollar(scene, body, Side.N, BoardGeometry.PipeHeight);
+    }
+
+    private static void BuildStream(SceneBuildContext scene, LevelFile level, GameObject board, StreamSpec spec)
+    {
+        var size = spec.Size ?? [1, 1];
+        var first = BoardGeometry.CellCentre(level, spec.At[0], spec.At[1]);
+        var last = BoardGeometry.CellCentre(level, spec.At[0] + size[0] - 1, spec.At[1] + size[1] - 1);
+        var stream = scene.Create("stream", board);
+        stream.Transform.LocalPosition = ((first + last) / 2f) + new Vector3(0f, -0.08f, 0f);
+        stream.Transform.LocalScale = new Vector3(size[0], 1f, size[1]);
+        var renderer = Paint(stream, MeshKind.Plane, Color.FromRgba(120, 196, 255));
+        renderer.Material.MainTexture = MaterialTexture.Water;
+        var scroll = stream.AddComponent<offsettest>();
+        scroll.waterin = spec.Waterin;
+        scroll.waterout = spec.Waterout;
+    }
+
+    private static void BuildCamera(SceneBuildContext scene, LevelFile level)
+    {
+        var cameraObject = scene.Create(PuzzleNames.MainCamera);
+        cameraObject.Tag = Camera.MainCameraTag;
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = level.Camera?.FieldOfView ?? 40f;
+        camera.NearClipPlane = 0.3f;
+        camera.FarClipPlane = 200f;
+        camera.BackgroundColor = Background;
+        cameraObject.AddComponent<rotater>();
+        if (level.Camera is { Position: { } position, Euler: { } euler })
+        {
+            cameraObject.Transform.LocalPosition = new Vector3(position[0], position[1], position[2]);
+            cameraObject.Transform.LocalEulerAngles = new Vector3(euler[0], euler[1], euler[2]);
+            return;
+        }
+
+        var pitch = level.Camera?.Pitch ?? 58f;
+        var span = MathF.Max(level.Columns, level.Rows * 1.2f) + 1.5f;
+        var distance = span / 2f / MathF.Tan(camera.FieldOfView * MathF.PI / 360f) * 1.15f;
+        var radians = pitch * MathF.PI / 180f;
+        cameraObject.Transform.LocalPosition = new Vector3(0f, MathF.Sin(radians) * distance, -MathF.Cos(radians) * distance);
+        cameraObject.Transform.LocalEulerAngles = new Vector3(pitch, 0f, 0f);
+    }
+
+    /// <summary>An opening's probe target: a small box at the cell edge, its forward axis out of the opening.</summary>
+    private static void AddScanner(SceneBuildContext scene, GameObject parent, Side side)
+    {
+        var scanner = scene.Create($"scanner {side}", parent);
+        scanner.Tag = PuzzleNames.ScannerTag;
+        var yaw = side.Yaw() * MathF.PI / 180f;
+        scanner.Transform.LocalPosition = new Vector3(MathF.Sin(yaw) * BoardGeometry.ScannerOffset, BoardGeometry.PipeHeight, MathF.Cos(yaw) * BoardGeometry.ScannerOffset);
+        scanner.Transform.LocalEulerAngles = new Vector3(0f, side.Yaw(), 0f);
+        scanner.AddComponent<BoxCollider>().Size = new Vector3(BoardGeometry.ScannerSize);
+    }
+
+    private static void AddBody(GameObject shell)
+    {
+        var body = shell.AddComponent<BoxCollider>();
+        body.Center = new Vector3(0f, BoardGeometry.PipeHeight, 0f);
+        body.Size = new Vector3(BoardGeometry.BodyHalfWidth * 2f, BoardGeometry.BodyHeight, BoardGeometry.BodyHalfWidth * 2f);
+    }
+
+    private static void AddCollar(SceneBuildContext scene, GameObject parent, Side side, float height)
+    {
+        var collar = scene.Create($"collar {side}", parent);
+        collar.Transform.LocalPosition = new Vector3(0f, height, 0f);
+        collar.Transform.LocalEulerAngles = new Vector3(0f, side.Yaw(), 0f);
+        Paint(collar, MeshKind.PipeCollar, CollarColor);
+    }
+
+    private static MeshRenderer Paint(GameObject target, MeshKind mesh, Color color)
+    {
+        var renderer = target.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material.Color = color;
+        return renderer;
+    }
+
+    private static Color Shade(Color c, float f) => new(c.R * f, c.G * f, c.B * f, c.A);
+}
