@@ -140,12 +140,12 @@ public static class FlowPictures
         const int rays = 12;
 
         // Shorter copies laid over longer ones: the rays are strongest at the centre and fade outwards.
-        for (var length = 128f; length > 40f; length -= 16f)
+        for (var length = 128f; length > 32f; length -= 6f)
         {
             for (var i = 0; i < rays; i++)
             {
                 var a = i * 360f / rays;
-                p.FillPolygon([c, c + length * Painter.Direction(a - 8f), c + length * Painter.Direction(a + 8f)], Color.White.WithAlpha(0.14f));
+                p.FillPolygon([c, c + length * Painter.Direction(a - 8f), c + length * Painter.Direction(a + 8f)], Color.White.WithAlpha(0.06f));
             }
         }
 

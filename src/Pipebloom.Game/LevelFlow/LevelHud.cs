@@ -104,8 +104,8 @@ public static class LevelHud
         drop.moveTime = 0.8f;
         drop.defaultValue = 1400f;
 
-        var rays = FlowUi.Decal(scene, card, "Rays", FlowPictures.Rays, new Color(1f, 0.93f, 0.55f, 0.9f));
-        FlowUi.PlaceCentred(rays.GameObject, new Vector2(0.5f, 1f), new Vector2(760f), new Vector2(0f, 150f));
+        var rays = FlowUi.Decal(scene, card, "Rays", FlowPictures.Rays, new Color(1f, 0.84f, 0.3f, 0.8f));
+        FlowUi.PlaceCentred(rays.GameObject, new Vector2(0.5f, 1f), new Vector2(580f), new Vector2(0f, 60f));
         rays.GameObject.AddComponent<Rotateobject>().speed = 18f;
 
         Ribbon(scene, card, "Level Complete!", FlowUi.Blossom, 700f);
