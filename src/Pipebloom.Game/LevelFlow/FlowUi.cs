@@ -13,7 +13,7 @@ public static class FlowUi
     public static readonly Color Sky = new(0.42f, 0.8f, 1f);
     public static readonly Color Leaf = new(0.36f, 0.8f, 0.3f);
     public static readonly Color Water = new(0.2f, 0.56f, 0.93f);
-    public static readonly Color Sunset = new(1f, 0.62f, 0.2f);
+    public static readonly Color Sunset = new(0.98f, 0.5f, 0.1f);
     public static readonly Color Blossom = new(0.95f, 0.38f, 0.52f);
     public static readonly Color Berry = new(0.93f, 0.33f, 0.36f);
     public static readonly Color Grape = new(0.58f, 0.4f, 0.9f);
@@ -83,24 +83,40 @@ public static class FlowUi
     public static Button PillButton(SceneBuildContext scene, GameObject parent, string name, string label, Picture? icon, Color face, Vector2 anchor, Vector2 size, Vector2 position)
     {
         var button = Pressable(scene, parent, name, FlowPictures.Pill, ImageType.Sliced, face, anchor, size, position);
-        var fontSize = MathF.Round(size.Y * 0.46f);
-        var text = Label(scene, button.GameObject, "Label", label, fontSize, Color.White);
-        var iconSize = size.Y * 0.5f;
+        var caption = Caption(scene, button.GameObject, label, MathF.Round(size.Y * 0.46f), Shade(face));
+        caption.Stretch();
         if (icon is null)
         {
-            RectTransform.Of(text.GameObject).Stretch();
             return button;
         }
 
         // The icon rides at the right end, pointing on; the label keeps the rest of the pill.
-        var labelRect = RectTransform.Of(text.GameObject);
-        labelRect.Stretch();
-        labelRect.SizeDelta = new Vector2(-size.Y * 1.1f, 0f);
-        labelRect.AnchoredPosition = new Vector2(-size.Y * 0.3f, 0f);
+        caption.SizeDelta = new Vector2(-size.Y * 1.1f, 0f);
+        caption.AnchoredPosition = new Vector2(-size.Y * 0.3f, 0f);
         var glyph = Decal(scene, button.GameObject, "Icon", icon, Color.White);
-        RectTransform.Of(glyph.GameObject).Place(new Vector2(1f, 0.5f), new Vector2(iconSize), new Vector2(-size.Y * 0.4f, 0f));
+        RectTransform.Of(glyph.GameObject).Place(new Vector2(1f, 0.5f), new Vector2(iconSize(size)), new Vector2(-size.Y * 0.4f, 0f));
         return button;
+
+        static float iconSize(Vector2 size) => size.Y * 0.5f;
     }
+
+    /// <summary>
+    /// White bold words over a darker copy of themselves a little lower, legible on bright faces;
+    /// the holder is returned for placing.
+    /// </summary>
+    public static RectTransform Caption(SceneBuildContext scene, GameObject parent, string content, float size, Color shade)
+    {
+        var holder = scene.Create("Caption", parent);
+        var under = Label(scene, holder, "Shade", content, size, shade);
+        var underRect = RectTransform.Of(under.GameObject);
+        underRect.Stretch();
+        underRect.AnchoredPosition = new Vector2(0f, -MathF.Max(3f, size * 0.06f));
+        RectTransform.Of(Label(scene, holder, "Label", content, size, Color.White).GameObject).Stretch();
+        return RectTransform.Of(holder);
+    }
+
+    /// <summary>A deeper tone of a face colour, for the shade under its caption.</summary>
+    public static Color Shade(Color face) => new(face.R * 0.62f, face.G * 0.62f, face.B * 0.62f, 0.85f);
 
     /// <summary>A round button with an icon in the middle; the icon's image is returned with it.</summary>
     public static (Button Button, Image Icon) RoundButton(SceneBuildContext scene, GameObject parent, string name, Picture icon, Color face, Color iconColor, Vector2 anchor, float diameter, Vector2 position)

@@ -134,8 +134,7 @@ public static class LevelHud
         var face = FlowUi.Decal(scene, ribbon, "Face", FlowPictures.Pill, colour);
         face.Type = ImageType.Sliced;
         RectTransform.Of(face.GameObject).Stretch();
-        var text = FlowUi.Label(scene, ribbon, "Title", title, 70f, Color.White);
-        RectTransform.Of(text.GameObject).Stretch();
+        FlowUi.Caption(scene, ribbon, title, 70f, FlowUi.Shade(colour)).Stretch();
     }
 
     private static void Star(SceneBuildContext scene, GameObject card, string name, Vector2 position, float size, float delay)
