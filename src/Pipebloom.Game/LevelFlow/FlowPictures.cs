@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pipebloom.Engine;
-using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Ui;
 
 namespace Pipebloom.Game.LevelFlow;

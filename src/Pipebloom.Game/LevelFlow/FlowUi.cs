@@ -94,10 +94,8 @@ public static class FlowUi
         caption.SizeDelta = new Vector2(-size.Y * 1.1f, 0f);
         caption.AnchoredPosition = new Vector2(-size.Y * 0.3f, 0f);
         var glyph = Decal(scene, button.GameObject, "Icon", icon, Color.White);
-        RectTransform.Of(glyph.GameObject).Place(new Vector2(1f, 0.5f), new Vector2(iconSize(size)), new Vector2(-size.Y * 0.4f, 0f));
+        RectTransform.Of(glyph.GameObject).Place(new Vector2(1f, 0.5f), new Vector2(size.Y * 0.5f), new Vector2(-size.Y * 0.4f, 0f));
         return button;
-
-        static float iconSize(Vector2 size) => size.Y * 0.5f;
     }
 
     /// <summary>

@@ -1,5 +1,4 @@
 using Pipebloom.Engine.Audio;
-using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Scenes;
 
 namespace Pipebloom.Game.LevelFlow;

@@ -16,10 +16,7 @@ public static class LevelProgress
 
     public static string SceneName(int level) => "level" + level;
 
-    /// <summary>
-    /// A level to serve past the last one: uniformly one of level1 to level29. The last level is left
-    /// out so a player who has just finished it does not get it again at once.
-    /// </summary>
+    /// <summary>A level to serve past the last one: uniformly one of level1 to level29, for the menu and the next button alike.</summary>
     public static int RandomReplay(GameRandom random)
     {
         ArgumentNullException.ThrowIfNull(random);

@@ -8,9 +8,8 @@ public sealed class levelloder : Component
     /// <summary>The play button: the stored level's scene, or from level 30 on a random one (the stored level stays).</summary>
     public void OnStartClick()
     {
-        var settings = Engine.Settings;
-        Engine.Log.Error("OnStart = " + settings.GetInt(LevelProgress.LevelKey));
-        var level = settings.GetInt(LevelProgress.LevelKey);
+        var level = Engine.Settings.GetInt(LevelProgress.LevelKey);
+        Engine.Log.Error("OnStart = " + level);
         if (level >= LevelProgress.LastLevelScene)
         {
             level = LevelProgress.RandomReplay(Engine.Random);

@@ -1,5 +1,4 @@
 using Pipebloom.Engine.Audio;
-using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Logging;
 using Pipebloom.Game.LevelFlow;
