@@ -56,6 +56,19 @@ public static class FlowUi
         return image;
     }
 
+    /// <summary>The current level's label (a <see cref="levelnumber"/>) on a dark pill.</summary>
+    public static void LevelBadge(SceneBuildContext scene, GameObject parent, Vector2 anchor, Vector2 size, Vector2 position)
+    {
+        var badge = scene.Create("LevelBadge", parent);
+        RectTransform.Of(badge).Place(anchor, size, position);
+        var face = Decal(scene, badge, "Face", FlowPictures.Pill, Ink.WithAlpha(0.65f));
+        face.Type = ImageType.Sliced;
+        RectTransform.Of(face.GameObject).Stretch();
+        var label = Label(scene, badge, "levelnumber", "level", MathF.Round(size.Y * 0.54f), Color.White);
+        RectTransform.Of(label.GameObject).Stretch();
+        label.GameObject.AddComponent<levelnumber>();
+    }
+
     /// <summary>A dark veil over everything below it; it takes the pointer, so buttons under it cannot be pressed.</summary>
     public static Image Veil(SceneBuildContext scene, GameObject parent, float alpha)
     {

@@ -36,15 +36,7 @@ public static class LevelHud
         canvasObject.AddComponent<Canvas>();
         var controller = canvasObject.AddComponent<ui>();
 
-        var top = new Vector2(0.5f, 1f);
-        var badge = scene.Create("LevelBadge", canvasObject);
-        RectTransform.Of(badge).Place(top, new Vector2(400f, 120f), new Vector2(0f, -58f));
-        var badgeFace = FlowUi.Decal(scene, badge, "Face", FlowPictures.Pill, FlowUi.Ink.WithAlpha(0.72f));
-        badgeFace.Type = ImageType.Sliced;
-        RectTransform.Of(badgeFace.GameObject).Stretch();
-        var label = FlowUi.Label(scene, badge, "levelnumber", "level", 64f, Color.White);
-        RectTransform.Of(label.GameObject).Stretch();
-        label.GameObject.AddComponent<levelnumber>();
+        FlowUi.LevelBadge(scene, canvasObject, new Vector2(0.5f, 1f), new Vector2(400f, 120f), new Vector2(0f, -58f));
 
         var (settings, _) = FlowUi.RoundButton(scene, canvasObject, "SettingsButton", Pictures.Gear, Color.White, FlowUi.Water, new Vector2(0f, 1f), 140f, new Vector2(44f, -48f));
         settings.OnClick.AddListener(() => controller.OnSettings(true));

@@ -65,14 +65,7 @@ public static class MenuScene
         pulse._delay = 1f;
         pulse._easetype = EaseType.easeInOutSine;
 
-        var badge = scene.Create("LevelBadge", canvasObject);
-        RectTransform.Of(badge).Place(new Vector2(0.5f, 0f), new Vector2(320f, 96f), new Vector2(0f, 190f));
-        var badgeFace = FlowUi.Decal(scene, badge, "Face", FlowPictures.Pill, FlowUi.Ink.WithAlpha(0.55f));
-        badgeFace.Type = ImageType.Sliced;
-        RectTransform.Of(badgeFace.GameObject).Stretch();
-        var label = FlowUi.Label(scene, badge, "levelnumber", "level", 54f, Color.White);
-        RectTransform.Of(label.GameObject).Stretch();
-        label.GameObject.AddComponent<levelnumber>();
+        FlowUi.LevelBadge(scene, canvasObject, new Vector2(0.5f, 0f), new Vector2(320f, 96f), new Vector2(0f, 190f));
 
         var shell = scene.Create(ShellButtonsName, canvasObject);
         RectTransform.Of(shell).Place(new Vector2(0.5f, 0f), new Vector2(1000f, 150f), new Vector2(0f, 24f));
