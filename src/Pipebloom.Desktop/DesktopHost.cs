@@ -5,6 +5,7 @@ using Pipebloom.Desktop.Rendering;
 using Pipebloom.Desktop.Ui;
 using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Logging;
+using Pipebloom.Engine.Platform;
 using Pipebloom.Engine.Scenes;
 using Pipebloom.Engine.Settings;
 using Pipebloom.Game.Scenes;
@@ -37,6 +38,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors)
         {
             LogSink = sink,
             Settings = settings,
+            Vibration = NoVibration.Instance,
             ScreenSize = new Vector2(DefaultWidth, DefaultHeight),
         });
         GameScenes.AddTo(engine.Scenes);

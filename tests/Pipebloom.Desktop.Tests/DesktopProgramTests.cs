@@ -25,7 +25,7 @@ public class DesktopProgramTests
         var shot = Path.Combine(temp.Path, "shots", "nested", "shot.png");
 
         // Two seconds: long enough for the overlay's panel to have slid in.
-        var run = DesktopProgram.Run(["--frames", "120", "--screenshot", shot, "--data-dir", temp.Path], temp.Path);
+        var run = DesktopProgram.Run(["--scene", GameScenes.Demo, "--frames", "120", "--screenshot", shot, "--data-dir", temp.Path], temp.Path);
 
         Assert.True(run.ExitCode == ExitCodes.Ok, run.ToString());
         Assert.True(File.Exists(shot), $"no screenshot at {shot}\n{run}");
@@ -50,6 +50,23 @@ public class DesktopProgramTests
         // Lit solids show their faces in different shades; a flat or unlit colour would have one.
         var shaded = families.Count(h => census.ShadeSpread(h) >= 0.1f);
         Assert.True(shaded >= 3, $"only {shaded} of the colours show more than one shade");
+    }
+
+    [Fact]
+    public void Without_a_scene_it_boots_into_the_menu_with_its_title_and_the_level()
+    {
+        RequireDisplay();
+        using var temp = new TempFolder();
+        var shot = Path.Combine(temp.Path, "menu.png");
+
+        // One second: the boot's frame, then the menu with its play button popped in.
+        var run = DesktopProgram.Run(["--frames", "60", "--screenshot", shot, "--data-dir", temp.Path], temp.Path);
+
+        Assert.True(run.ExitCode == ExitCodes.Ok, run.ToString());
+        // The label exists only on the menu, so reading it shows that the boot went on to the first page.
+        var words = ScreenReader.Read(shot);
+        Assert.Contains("Pipebloom", words, StringComparison.Ordinal);
+        Assert.Contains("level 1", words, StringComparison.Ordinal);
     }
 
     [Theory]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Pipebloom.Engine.Input;
 using Pipebloom.Engine.Logging;
 using Pipebloom.Engine.Physics;
+using Pipebloom.Engine.Platform;
 using Pipebloom.Engine.Rendering;
 using Pipebloom.Engine.Scenes;
 using Pipebloom.Engine.Settings;
@@ -41,6 +42,7 @@ public sealed partial class GameEngine
         Physics = new PhysicsWorld();
         ScreenSize = options.ScreenSize;
         Settings = options.Settings ?? new MemorySettingsStore();
+        Vibration = options.Vibration ?? NoVibration.Instance;
         _logCallbackFailure = ex => Log.Error($"Main-thread callback failed: {ex}");
     }
 
@@ -64,6 +66,9 @@ public sealed partial class GameEngine
 
     /// <summary>The stored settings; every write is durable when the call returns.</summary>
     public ISettingsStore Settings { get; }
+
+    /// <summary>The device's vibrator; does nothing where there is none.</summary>
+    public IVibration Vibration { get; }
 
     /// <summary>Size of the drawing surface in pixels; the host keeps it current.</summary>
     public Vector2 ScreenSize { get; set; }
@@ -346,6 +351,9 @@ public sealed class EngineOptions
 
     /// <summary>The stored settings; an in-memory store when none is given.</summary>
     public ISettingsStore? Settings { get; init; }
+
+    /// <summary>The device's vibrator; none (pulses dropped) when not given.</summary>
+    public IVibration? Vibration { get; init; }
 
     public Vector2 ScreenSize { get; init; } = new(640, 960);
 }

@@ -3,6 +3,7 @@ using Pipebloom.Engine.Audio;
 using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Input;
 using Pipebloom.Engine.Logging;
+using Pipebloom.Engine.Platform;
 using Pipebloom.Engine.Scenes;
 using Pipebloom.Engine.Settings;
 
@@ -23,12 +24,14 @@ public sealed class HeadlessHost
     public HeadlessHost(Action<SceneManager>? addScenes = null, int randomSeed = 1234, Vector2? screenSize = null, ISettingsStore? settings = null)
     {
         Log = new RecordingLogSink();
+        Vibration = new RecordingVibration();
         Engine = new GameEngine(new EngineOptions
         {
             LogSink = Log,
             RandomSeed = randomSeed,
             ScreenSize = screenSize ?? new Vector2(640, 960),
             Settings = settings ?? new MemorySettingsStore(),
+            Vibration = Vibration,
         });
         Audio = new RecordingAudioOutput(Engine.Time);
         Engine.Audio.Output = Audio;
@@ -41,6 +44,9 @@ public sealed class HeadlessHost
 
     /// <summary>What the game played, in place of speakers.</summary>
     public RecordingAudioOutput Audio { get; }
+
+    /// <summary>The haptic pulses the game asked for, in place of a vibrator.</summary>
+    public RecordingVibration Vibration { get; }
 
     public Vector2 ScreenSize
     {

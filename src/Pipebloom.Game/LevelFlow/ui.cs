@@ -1,19 +1,134 @@
 using Pipebloom.Engine.Core;
+using Pipebloom.Engine.Ui;
 
 namespace Pipebloom.Game.LevelFlow;
 
-/// <summary>The in-level controller. Puzzle pieces reach it through <see cref="instance"/> for haptic pulses.</summary>
+/// <summary>
+/// The in-level controller, one per level scene: next level, restart, the settings panel (which
+/// pauses the game), the sound switch, the level skip and the haptic pulse that the board asks for
+/// through <see cref="instance"/>.
+/// </summary>
 public sealed class ui : Component
 {
+    public const int PulseMilliseconds = 20;
+
     static ui() => StaticInstances.ResetOnEngineStart(static () => instance = null);
 
     /// <summary>The most recently created controller.</summary>
     public static ui? instance { get; private set; }
 
-    /// <summary>Pulses asked for so far; the vibration service is wired in with the level controls.</summary>
-    public int VibrationCount { get; private set; }
+    /// <summary>The settings panel, shown and hidden by <see cref="OnSettings"/>.</summary>
+    public GameObject? _gSettings;
 
-    public void Vibrations() => VibrationCount++;
+    /// <summary>The sound button's picture.</summary>
+    public Image? im_Sound;
+
+    /// <summary>Shown while sound is off (a tap switches it on).</summary>
+    public Picture? spr_SoundOn;
+
+    /// <summary>Shown while sound is on (a tap switches it off).</summary>
+    public Picture? spr_SoundOff;
+
+    /// <summary>
+    /// Raises the stored level by one and loads the next level's scene. Once the next number has no
+    /// scene of its own (from a stored 30 on) a random one of level1 to level29 is served instead, the
+    /// same set the menu picks from.
+    /// </summary>
+    public void nextlevel()
+    {
+        var settings = Engine.Settings;
+        var level = settings.GetInt(LevelProgress.LevelKey);
+        var next = level + 1;
+        if (next > LevelProgress.LastLevelScene)
+        {
+            Engine.Log.Info("---- >30");
+            Engine.Scenes.LoadScene(LevelProgress.SceneName(LevelProgress.RandomReplay(Engine.Random)));
+            Engine.Log.Info(level.ToString());
+            settings.SetInt(LevelProgress.LevelKey, next);
+        }
+        else
+        {
+            settings.SetInt(LevelProgress.LevelKey, next);
+            Engine.Log.Info("---- U" + next);
+            Engine.Scenes.LoadScene(LevelProgress.SceneName(next));
+        }
+
+        Engine.Log.Error("---- Next Unlocked : " + settings.GetInt(LevelProgress.LevelKey));
+    }
+
+    /// <summary>Loads the current level again; the stored level stays.</summary>
+    public void restart() => Engine.Scenes.LoadScene(Engine.Scenes.ActiveScene.BuildIndex);
+
+    /// <summary>Opens (true) or closes (false) the settings panel; the game stands still while it is open.</summary>
+    public void OnSettings(bool _status)
+    {
+        _gSettings?.SetActive(_status);
+        Engine.Time.TimeScale = _status ? 0f : 1f;
+    }
+
+    public void OnSoundClick()
+    {
+        var settings = Engine.Settings;
+        switch (settings.GetInt(LevelProgress.SoundKey))
+        {
+            case 1:
+                settings.SetInt(LevelProgress.SoundKey, 0);
+                break;
+            case 0:
+                settings.SetInt(LevelProgress.SoundKey, 1);
+                break;
+        }
+
+        Check_Sounds();
+    }
+
+    /// <summary>The sound button's picture and the master volume, from the stored switch.</summary>
+    public void Check_Sounds()
+    {
+        var sound = Engine.Settings.GetInt(LevelProgress.SoundKey);
+        if (im_Sound is not null)
+        {
+            if (sound == 1)
+            {
+                im_Sound.Picture = spr_SoundOff;
+            }
+            else if (sound == 0)
+            {
+                im_Sound.Picture = spr_SoundOn;
+            }
+        }
+
+        Engine.Audio.MasterVolume = sound;
+    }
+
+    /// <summary>One short haptic pulse: a piece turning, a tree blooming, the level completing.</summary>
+    public void Vibrations() => Engine.Vibration.Vibrate(PulseMilliseconds);
+
+    /// <summary>
+    /// The skip button. The rewarded-video flow will hand <see cref="OnSkipLevelCallback"/> to
+    /// <c>AdManager.ShowRewardVideoWithCallback</c>; until the ad policy exists there is no video to
+    /// watch, so the skip does nothing.
+    /// </summary>
+    public void OnSkipLevel()
+    {
+        // ad manager: the rewarded video is asked for here once the ad policy exists.
+    }
+
+    /// <summary>The end of a skip's video: a reward earned advances as the next button does; anything else stays.</summary>
+    public void OnSkipLevelCallback(bool result)
+    {
+        if (result)
+        {
+            nextlevel();
+        }
+    }
 
     protected override void Awake() => instance = this;
+
+    protected override void Start()
+    {
+        Check_Sounds();
+
+        // ad manager: the page InGame is reported here once the ad policy exists.
+    }
 }

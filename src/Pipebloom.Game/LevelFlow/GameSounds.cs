@@ -1,0 +1,40 @@
+using Pipebloom.Engine.Audio;
+using Pipebloom.Engine.Scenes;
+
+namespace Pipebloom.Game.LevelFlow;
+
+/// <summary>The names the game plays and the sound manager that every scene able to start a run carries.</summary>
+public static class GameSounds
+{
+    public const string Turn = "turn";
+    public const string TreeBloom = "treebloom";
+    public const string Pop = "pop";
+    public const string Win = "win";
+
+    public const string ManagerName = "AudioManager";
+
+    // Synthesis takes a moment and clips never change, so every manager of the process shares them.
+    private static readonly Lazy<AudioClip> TurnClip = new(ClipSynth.Turn);
+    private static readonly Lazy<AudioClip> BloomClip = new(ClipSynth.Bloom);
+    private static readonly Lazy<AudioClip> PopClip = new(ClipSynth.Pop);
+    private static readonly Lazy<AudioClip> WinClip = new(ClipSynth.Win);
+
+    /// <summary>
+    /// Puts a sound manager with the four sounds into the scene being built. Where one from an earlier
+    /// scene is still alive this one destroys itself, so every scene may carry it.
+    /// </summary>
+    public static AudioManager AddManager(SceneBuildContext scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var manager = scene.Create(ManagerName).AddComponent<AudioManager>();
+        manager.mixerGroup = new AudioMixerGroup("Sfx");
+        manager.sounds =
+        [
+            new Sound { name = Turn, clip = TurnClip.Value },
+            new Sound { name = TreeBloom, clip = BloomClip.Value },
+            new Sound { name = Pop, clip = PopClip.Value },
+            new Sound { name = Win, clip = WinClip.Value },
+        ];
+        return manager;
+    }
+}

@@ -1,0 +1,78 @@
+using Pipebloom.Engine.Core;
+using Pipebloom.Engine.Hosting;
+using Pipebloom.Engine.Scenes;
+using Pipebloom.Engine.Settings;
+using Pipebloom.Engine.Ui;
+using Pipebloom.Game.LevelFlow;
+using Pipebloom.Game.Scenes;
+
+namespace Pipebloom.Game.Tests.LevelFlow;
+
+/// <summary>
+/// The game's build list with stand-in levels: the real boot and menu, then "level1" to "level30",
+/// each an empty board under the real level controls, whose completion a test triggers.
+/// </summary>
+internal static class FlowHost
+{
+    public static readonly IReadOnlyList<string> ReplayLevels = [.. Enumerable.Range(1, 29).Select(LevelProgress.SceneName)];
+
+    // Lines the rules log at error level on every start and advance; anything else is a fault.
+    private static readonly string[] ExpectedErrors = ["OnStart = ", "---- Next Unlocked : "];
+
+    public static void AddScenes(SceneManager scenes)
+    {
+        scenes.Add(GameScenes.Boot, BootScene.Build);
+        scenes.Add(GameScenes.Menu, MenuScene.Build);
+        for (var n = 1; n <= LevelProgress.LastLevelScene; n++)
+        {
+            scenes.Add(LevelProgress.SceneName(n), StandInBoard.Build);
+        }
+    }
+
+    public static HeadlessHost Create(int seed = 1234, ISettingsStore? settings = null) => new(AddScenes, seed, settings: settings);
+
+    /// <summary>A host in a level scene with the stored level and sound switch set, its first frame run.</summary>
+    public static HeadlessHost InLevel(int level, int storedLevel, int sound = 1, int seed = 1234)
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetInt(LevelProgress.LevelKey, storedLevel);
+        settings.SetInt(LevelProgress.SoundKey, sound);
+        var host = Create(seed, settings).Boot(LevelProgress.SceneName(level));
+        host.Step();
+        return host;
+    }
+
+    public static int StoredLevel(this HeadlessHost host) => host.Engine.Settings.GetInt(LevelProgress.LevelKey);
+
+    public static string SceneName(this HeadlessHost host) => host.Engine.Scenes.ActiveScene.Name;
+
+    public static string LevelLabel(this HeadlessHost host) => host.Get("levelnumber").GetComponent<Text>()!.Content;
+
+    public static ui Controls(this HeadlessHost host) => host.Get<ui>();
+
+    /// <summary>Taps the button on the named object, as a player would.</summary>
+    public static void Press(this HeadlessHost host, string buttonName) => host.TapElement(host.Get(buttonName).GetComponent<Button>()!);
+
+    /// <summary>Runs frames until the requested scene load has been applied.</summary>
+    public static void Settle(this HeadlessHost host) => host.Step(2);
+
+    public static IEnumerable<string> UnexpectedErrors(this HeadlessHost host) =>
+        host.Errors.Where(e => !ExpectedErrors.Any(prefix => e.StartsWith(prefix, StringComparison.Ordinal)));
+}
+
+/// <summary>A level without pieces: it hides the level-complete panel at set-up, as the board's checker does.</summary>
+internal sealed class StandInBoard : Component
+{
+    public GameObject? Panel;
+
+    public static void Build(SceneBuildContext scene)
+    {
+        var panel = LevelHud.Build(scene);
+        scene.Create("checker").AddComponent<StandInBoard>().Panel = panel;
+    }
+
+    /// <summary>Every tree in bloom: the panel shows.</summary>
+    public void Complete() => Panel?.SetActive(true);
+
+    protected override void Start() => Panel?.SetActive(false);
+}
