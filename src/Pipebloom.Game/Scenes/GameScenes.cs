@@ -22,6 +22,5 @@ public static class GameScenes
         scenes.Add(Menu, MenuScene.Build);
         LevelScenes.AddTo(scenes);
         scenes.Add(Demo, DemoScene.Build);
-        LevelScenes.AddTo(scenes);
     }
 }
