@@ -23,30 +23,31 @@ public static class TreeModel
     public const float WiltSeconds = 0.4f;
 
     /// <summary>Scale of the blossom group while the tree waits for water.</summary>
-    public const float BudScale = 0.4f;
+    public const float BudScale = 0.45f;
 
-    public const float Height = 1.32f;
+    public const float Height = 1.34f;
     public const float Footprint = 0.9f;
 
     public const int BlossomCount = 12;
 
     // The crown sphere, the one the blossoms sit on.
-    internal const float CrownRadius = 0.33f;
-    internal static readonly Vector3 CrownCentre = new(0f, 0.88f, 0f);
+    internal const float CrownRadius = 0.3f;
+    internal static readonly Vector3 CrownCentre = new(0f, 0.94f, 0f);
 
-    private const float BlossomRadius = 0.08f;
+    private const float BlossomRadius = 0.075f;
 
     // Blossoms are lifted a little off the crown so their colour is never swallowed by the leaves.
-    private const float BlossomLift = 0.025f;
+    private const float BlossomLift = 0.02f;
 
     // The blossoms grow out of a point just above the crown's top rather than from the crown's
     // centre, so that at bud scale they cluster on top of the canopy where the camera sees them and
     // the player can tell which colour the tree wants before it blooms.
-    private static readonly Vector3 BlossomPivot = new(0f, 1.26f, 0f);
+    private static readonly Vector3 BlossomPivot = new(0f, 1.28f, 0f);
 
-    private static readonly Color Bark = Color.FromRgba(120, 84, 56);
+    private static readonly Color Bark = Color.FromRgba(106, 72, 46);
     private static readonly Color Leaves = Color.FromRgba(82, 168, 88);
     private static readonly Color DeepLeaves = Color.FromRgba(58, 136, 74);
+    private static readonly Color Shadow = new(0.05f, 0.12f, 0.05f, 0.28f);
 
     /// <summary>Blossom colour for a tree that needs <paramref name="water"/>: a light tint of it, fully opaque.</summary>
     public static Color BlossomTint(Color water) => Color.Lerp(water, Color.White, 0.35f).WithAlpha(1f);
@@ -67,19 +68,23 @@ public static class TreeModel
             .AddState(WiltTrigger, new Vector3(BudScale), WiltSeconds, EaseType.easeInOutQuad);
         AddBlossoms(scene, blossoms, blossom);
 
-        Part(scene, tree, "Trunk", MeshKind.Cylinder, new Vector3(0f, 0.32f, 0f), new Vector3(0.15f, 0.64f, 0.15f), Bark);
+        // Tall enough to show under the canopy from a camera high in the south.
+        Part(scene, tree, "Trunk", MeshKind.Cylinder, new Vector3(0f, 0.36f, 0f), new Vector3(0.17f, 0.72f, 0.17f), Bark);
 
         var canopy = scene.Create("Canopy", tree);
         canopy.Transform.LocalPosition = CrownCentre;
         Part(scene, canopy, "Crown", MeshKind.Sphere, Vector3.Zero, new Vector3(CrownRadius * 2f), Leaves);
 
-        // Lower lumps around the crown break up the ball shape; one faces the camera (south).
+        // Lower lumps break up the ball shape: one behind, two either side of the trunk as the camera sees it.
         for (var i = 0; i < 3; i++)
         {
-            var angle = (i * 120f - 90f) * MathF.PI / 180f;
-            var at = new Vector3(MathF.Cos(angle) * 0.22f, -0.1f, MathF.Sin(angle) * 0.22f);
-            Part(scene, canopy, "Leaves", MeshKind.Sphere, at, new Vector3(0.42f), DeepLeaves);
+            var angle = (i * 120f + 90f) * MathF.PI / 180f;
+            var at = new Vector3(MathF.Cos(angle) * 0.2f, -0.08f, MathF.Sin(angle) * 0.2f);
+            Part(scene, canopy, "Leaves", MeshKind.Sphere, at, new Vector3(0.38f), DeepLeaves);
         }
+
+        // The canopy's shadow on the ground stands the tree on the board.
+        Part(scene, canopy, "Shadow", MeshKind.Cylinder, new Vector3(0f, 0.004f - CrownCentre.Y, 0f), new Vector3(0.72f, 0.008f, 0.72f), Shadow);
 
         return tree;
     }

@@ -72,7 +72,7 @@ public class TreeModelTests
         });
 
         Assert.Equal(MeshKind.Cylinder, tree.Transform.GetChild(1).GameObject.GetComponent<MeshRenderer>()!.Mesh);
-        var leaves = Renderers(tree.Transform.GetChild(2).GameObject).ToList();
+        var leaves = Renderers(tree.Transform.GetChild(2).GameObject).Where(r => r.Material.Color.A >= 1f).ToList();
         Assert.NotEmpty(leaves);
         Assert.All(leaves, l => Assert.True(l.Material.Color.G > l.Material.Color.R && l.Material.Color.G > l.Material.Color.B, "the canopy should be green"));
 
@@ -181,7 +181,7 @@ public class TreeModelTests
             host.StepSeconds(1f);
         }
 
-        var leaves = Renderers(trees[0].Transform.GetChild(2).GameObject).Select(Ball).ToList();
+        var leaves = Renderers(trees[0].Transform.GetChild(2).GameObject).Where(r => r.Mesh == MeshKind.Sphere).Select(Ball).ToList();
         var blossoms = Renderers(Blossoms(trees[0])).Select(Ball).ToList();
 
         // A blossom is seen when part of it reaches out of every leafy ball; one seen from above
