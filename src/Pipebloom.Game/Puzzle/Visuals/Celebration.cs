@@ -76,8 +76,8 @@ public sealed class Celebration : Component
         {
             ref var p = ref _pieces[i];
             var azimuth = random.Range(0f, MathF.Tau);
-            var outward = random.Range(1.5f, 4f);
-            p.Velocity = new Vector3(MathF.Cos(azimuth) * outward, random.Range(4f, 7f), MathF.Sin(azimuth) * outward);
+            var outward = random.Range(2f, 4.5f);
+            p.Velocity = new Vector3(MathF.Cos(azimuth) * outward, random.Range(5f, 8f), MathF.Sin(azimuth) * outward);
             p.Position = Vector3.Zero;
             p.SpinAxis = RandomAxis(random);
             p.SpinRate = random.Range(6f, 16f) * (random.Value < 0.5f ? -1f : 1f);
@@ -106,7 +106,7 @@ public sealed class Celebration : Component
             var renderer = go.AddComponent<MeshRenderer>();
 
             // Flat shapes glint as they tumble: paper slips and curled petals.
-            var size = random.Range(0.1f, 0.16f);
+            var size = random.Range(0.16f, 0.26f);
             renderer.Mesh = i % 2 == 0 ? MeshKind.Cube : MeshKind.Sphere;
             var shape = i % 2 == 0 ? new Vector3(1f, 0.22f, 0.7f) : new Vector3(1f, 0.45f, 0.8f);
             var color = Palette[i % Palette.Length];
