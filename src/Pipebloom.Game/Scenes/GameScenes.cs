@@ -1,4 +1,5 @@
 using Pipebloom.Engine.Scenes;
+using Pipebloom.Game.Scenes.BoardVisuals;
 using Pipebloom.Game.Scenes.Demo;
 
 namespace Pipebloom.Game.Scenes;
@@ -7,10 +8,12 @@ namespace Pipebloom.Game.Scenes;
 public static class GameScenes
 {
     public const string Demo = "Demo";
+    public const string BoardVisuals = "BoardVisuals";
 
     public static void AddTo(SceneManager scenes)
     {
         ArgumentNullException.ThrowIfNull(scenes);
         scenes.Add(Demo, DemoScene.Build);
+        scenes.Add(BoardVisuals, BoardVisualsScene.Build);
     }
 }
