@@ -23,6 +23,7 @@ public sealed class Celebration : Component
     private const float ShortestLife = 1.15f;
     private const float PopInSeconds = 0.08f;
     private const float FadeShare = 0.35f;
+    private const int PieceSeed = 4057;
 
     private static readonly Color[] Palette =
     [
@@ -44,6 +45,8 @@ public sealed class Celebration : Component
     /// <summary>World height at which falling pieces land and lie while they fade (just above the tiles).</summary>
     public float FloorHeight = 0.14f;
 
+    // Its own generator: a celebration must not shift the numbers the game's rules draw from the engine's.
+    private readonly GameRandom _random = new(PieceSeed);
     private Piece[] _pieces = [];
     private Quaternion _toLocal = Quaternion.Identity;
     private float _floor;
@@ -71,7 +74,7 @@ public sealed class Celebration : Component
         _toLocal = Quaternion.Inverse(Transform.Rotation);
         _floor = FloorHeight - Transform.Position.Y;
 
-        var random = Engine.Random;
+        var random = _random;
         for (var i = 0; i < _pieces.Length; i++)
         {
             ref var p = ref _pieces[i];
@@ -98,7 +101,7 @@ public sealed class Celebration : Component
 
     protected override void Awake()
     {
-        var random = Engine.Random;
+        var random = _random;
         _pieces = new Piece[PieceCount];
         for (var i = 0; i < PieceCount; i++)
         {

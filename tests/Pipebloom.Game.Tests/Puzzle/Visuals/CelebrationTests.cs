@@ -170,4 +170,17 @@ public class CelebrationTests
         host.StepSeconds(Celebration.Duration);
         Assert.Empty(Shown(pop));
     }
+
+    [Fact]
+    public void Bursts_leave_the_engines_random_numbers_to_the_game()
+    {
+        var (withPop, pop) = Scene();
+        var without = new HeadlessHost(s => s.Add("party", ctx => ctx.Create("nothing"))).Boot("party");
+        withPop.Step(10);
+        Show(pop);
+        withPop.Step(10);
+        without.Step(20);
+
+        Assert.Equal(without.Engine.Random.Value, withPop.Engine.Random.Value);
+    }
 }
