@@ -1,4 +1,5 @@
 using Pipebloom.Engine.Scenes;
+using Pipebloom.Game.Scenes.BoardVisuals;
 using Pipebloom.Game.Scenes.Demo;
 using Pipebloom.Game.Scenes.Levels;
 
@@ -14,6 +15,7 @@ public static class GameScenes
     public const string Boot = "Boot";
     public const string Menu = "Menu";
     public const string Demo = "Demo";
+    public const string BoardVisuals = "BoardVisuals";
 
     public static void AddTo(SceneManager scenes)
     {
@@ -22,5 +24,6 @@ public static class GameScenes
         scenes.Add(Menu, MenuScene.Build);
         LevelScenes.AddTo(scenes);
         scenes.Add(Demo, DemoScene.Build);
+        scenes.Add(BoardVisuals, BoardVisualsScene.Build);
     }
 }
