@@ -20,15 +20,17 @@ public class ProgressionTests
     };
 
     [Fact]
-    public void The_build_list_starts_with_the_boot_and_the_menu_and_ends_with_the_demo()
+    public void The_build_list_holds_the_boot_the_menu_then_the_levels_in_order_and_the_demo()
     {
         var host = new HeadlessHost(GameScenes.AddTo);
 
         var names = host.Engine.Scenes.BuildList.Select(s => s.Name).ToList();
+        var levels = Pipebloom.Game.Scenes.Levels.LevelScenes.Files(Pipebloom.Game.Scenes.Levels.LevelScenes.ContentFolder).Select(f => LevelProgress.SceneName(f.Number)).ToList();
 
         Assert.Equal(GameScenes.Boot, names[0]);
         Assert.Equal(GameScenes.Menu, names[1]);
-        Assert.Equal(GameScenes.Demo, names[^1]);
+        Assert.Equal(levels, names.Skip(2).Take(levels.Count));
+        Assert.Contains(GameScenes.Demo, names);
     }
 
     [Fact]

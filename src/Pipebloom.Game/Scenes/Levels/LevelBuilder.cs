@@ -7,6 +7,7 @@ using Pipebloom.Engine.Scenes;
 using Pipebloom.Game.Content;
 using Pipebloom.Game.LevelFlow;
 using Pipebloom.Game.Puzzle;
+using Pipebloom.Game.Puzzle.Visuals;
 
 namespace Pipebloom.Game.Scenes.Levels;
 
@@ -26,6 +27,8 @@ public static class LevelBuilder
     private static readonly Color TankColor = Color.FromRgba(236, 240, 246);
     private static readonly Color Background = Color.FromRgba(40, 58, 86);
     private static readonly Color[] TunnelAccents = [Color.FromRgba(250, 244, 230), Color.FromRgba(60, 60, 76), Color.FromRgba(200, 130, 66)];
+
+    private const float TreeHeight = 1.5f;
 
     public static LevelBoard Build(SceneBuildContext scene, LevelFile level, string levelName = "")
     {
@@ -61,8 +64,7 @@ public static class LevelBuilder
         }
 
         BuildCamera(scene, level);
-        var celebration = scene.Create(PuzzleNames.Celebration);
-        celebration.Transform.LocalPosition = new Vector3(0f, 1.5f, 0f);
+        Celebration.Build(scene, new Vector3(0f, 0.6f, 0f));
 
         var checkerObject = scene.Create(PuzzleNames.Checker);
         var completion = checkerObject.AddComponent<checker>();
@@ -201,26 +203,9 @@ public static class LevelBuilder
 
     private static void BuildTree(SceneBuildContext scene, GameObject root, Color needs)
     {
-        var tree = scene.Create("tree", root);
+        // A little behind the centre, so the pipe's end in front of the trunk stays in sight.
+        var tree = TreeModel.Build(scene, root, TreeModel.BlossomTint(needs));
         tree.Transform.LocalPosition = new Vector3(0f, 0.12f, -0.12f);
-
-        var blossoms = scene.Create("blossoms", tree);
-        blossoms.Transform.LocalPosition = new Vector3(0f, 0.95f, 0f);
-        blossoms.Transform.LocalScale = new Vector3(0.3f, 0.3f, 0.3f);
-        blossoms.AddComponent<Animator>()
-            .AddState("scaleup", Vector3.One, 0.6f)
-            .AddState("scaledown", new Vector3(0.3f, 0.3f, 0.3f), 0.4f);
-        Paint(blossoms, MeshKind.Sphere, Color.Lerp(needs, Color.White, 0.35f));
-
-        var trunk = scene.Create("trunk", tree);
-        trunk.Transform.LocalPosition = new Vector3(0f, 0.35f, 0f);
-        trunk.Transform.LocalScale = new Vector3(0.12f, 0.7f, 0.12f);
-        Paint(trunk, MeshKind.Cylinder, Color.FromRgba(120, 82, 52));
-
-        var canopy = scene.Create("canopy", tree);
-        canopy.Transform.LocalPosition = new Vector3(0f, 0.85f, 0f);
-        canopy.Transform.LocalScale = new Vector3(0.6f, 0.5f, 0.6f);
-        Paint(canopy, MeshKind.Sphere, Color.FromRgba(58, 150, 72));
     }
 
     private static void BuildTunnel(SceneBuildContext scene, LevelFile level, LevelBoard board, TunnelSpec spec, int index)
@@ -283,12 +268,15 @@ public static class LevelBuilder
             return;
         }
 
-        var pitch = level.Camera?.Pitch ?? 58f;
-        var span = MathF.Max(level.Columns, level.Rows * 1.2f) + 1.5f;
-        var distance = span / 2f / MathF.Tan(camera.FieldOfView * MathF.PI / 360f) * 1.15f;
-        var radians = pitch * MathF.PI / 180f;
-        cameraObject.Transform.LocalPosition = new Vector3(0f, MathF.Sin(radians) * distance, -MathF.Cos(radians) * distance);
-        cameraObject.Transform.LocalEulerAngles = new Vector3(pitch, 0f, 0f);
+        var framing = cameraObject.AddComponent<BoardFraming>();
+        var corner = BoardGeometry.CellCentre(level, 0, 0);
+        framing.Board = new BoardBounds(corner.X - 0.5f, -corner.X + 0.5f, -corner.Z - 0.5f, corner.Z + 0.5f, TreeHeight);
+        if (level.Camera?.Pitch is { } pitch)
+        {
+            framing.Pitch = pitch;
+        }
+
+        framing.Fit();
     }
 
     /// <summary>An opening's probe target: a small box at the cell edge, its forward axis out of the opening.</summary>
