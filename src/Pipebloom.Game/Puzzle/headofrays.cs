@@ -111,7 +111,15 @@ public sealed class headofrays : Component
         var scanners = Transform.ChildCount;
 
         // Fade: the factor grows with the time since set-up, so late water colours the path faster.
-        PathColor = _canChangetoWater ? Color.Lerp(PathColor, watercolor, (Engine.Time.Time - starttime) * FadeRate) : nowatercolor;
+        // The fade runs on game time, so it stands still with the rest of the game while paused.
+        if (!_canChangetoWater)
+        {
+            PathColor = nowatercolor;
+        }
+        else if (Engine.Time.DeltaTime > 0f)
+        {
+            PathColor = Color.Lerp(PathColor, watercolor, (Engine.Time.Time - starttime) * FadeRate);
+        }
 
         ProbeOpenings(scanners);
         switch (scanners)
