@@ -7,10 +7,12 @@ namespace Pipebloom.Game.Scenes;
 public static class GameScenes
 {
     public const string Demo = "Demo";
+    public const string MeshGallery = "MeshGallery";
 
     public static void AddTo(SceneManager scenes)
     {
         ArgumentNullException.ThrowIfNull(scenes);
         scenes.Add(Demo, DemoScene.Build);
+        scenes.Add(MeshGallery, Scenes.MeshGallery.Build);
     }
 }
