@@ -109,8 +109,9 @@ internal static partial class BoardMeshes
         var builder = new MeshBuilder();
         builder.Sweep(StraightRun(-0.5f * East, 0.5f * East, capStart: true), TubeSegments);
 
-        // The branch starts inside the through run, where nothing of it can be seen, so it needs no cap there.
-        builder.Sweep(StraightRun(Vector3.Zero, 0.5f * North, capStart: false), TubeSegments);
+        // The branch is a closed tube of its own that starts at the centre, inside the through run,
+        // where its start and the run's wall within it are hidden.
+        builder.Sweep(StraightRun(Vector3.Zero, 0.5f * North, capStart: true), TubeSegments);
         return builder.ToMeshData();
     }
 
