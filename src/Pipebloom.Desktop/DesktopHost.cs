@@ -15,7 +15,8 @@ namespace Pipebloom.Desktop;
 
 /// <summary>
 /// Runs the game in a raylib window: each frame feeds the window's input to the engine, keeps the
-/// engine's screen size current, runs the engine's frame, then draws the passes in order.
+/// engine's screen size current, runs the engine's frame, sets the mouse cursor for what lies under
+/// it, then draws the passes in order.
 /// </summary>
 public sealed class DesktopHost(DesktopOptions options, TextWriter errors)
 {
@@ -79,7 +80,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors)
             try
             {
                 engine.Scenes.LoadImmediately(firstScene);
-                return Loop(engine, passes, audio);
+                return Loop(engine, passes, audio, new TurnCursor(Raylib.SetMouseCursor));
             }
             finally
             {
@@ -130,7 +131,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors)
         return index;
     }
 
-    private int Loop(GameEngine engine, List<IDrawPass> passes, RaylibAudioOutput audio)
+    private int Loop(GameEngine engine, List<IDrawPass> passes, RaylibAudioOutput audio, TurnCursor cursor)
     {
         for (var frame = 1; ; frame++)
         {
@@ -144,6 +145,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors)
             engine.ScreenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             engine.RunFrame(Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds));
             audio.Update();
+            cursor.Update(engine, InputFeeder.MousePosition());
 
             var last = Options.Frames is { } frames && frame >= frames;
             if (!DrawFrame(engine, passes, last ? Options.ScreenshotPath : null))

@@ -20,7 +20,7 @@ public class DesktopProgramTests
     [Fact]
     public void It_draws_the_demo_scene_lit_and_in_colour_and_saves_the_last_frame()
     {
-        RequireDisplay();
+        Display.Require();
         using var temp = new TempFolder();
         var shot = Path.Combine(temp.Path, "shots", "nested", "shot.png");
 
@@ -55,7 +55,7 @@ public class DesktopProgramTests
     [Fact]
     public void Without_a_scene_it_boots_into_the_menu_with_its_title_and_the_level()
     {
-        RequireDisplay();
+        Display.Require();
         using var temp = new TempFolder();
         var shot = Path.Combine(temp.Path, "menu.png");
 
@@ -117,14 +117,6 @@ public class DesktopProgramTests
         Assert.True(run.ExitCode == ExitCodes.Failure, run.ToString());
         var line = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains(reason, line, StringComparison.Ordinal);
-    }
-
-    private static void RequireDisplay()
-    {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Assert.Fail("This test opens the real game window and needs a display: run it in a desktop session or under Xvfb (xvfb-run -a dotnet test, or Xvfb :99 & DISPLAY=:99 dotnet test).");
-        }
     }
 
     private static (byte R, byte G, byte B) DemoBackground()

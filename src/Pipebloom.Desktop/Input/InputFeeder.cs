@@ -38,6 +38,9 @@ internal static class InputFeeder
         }
     }
 
+    /// <summary>Where the mouse is, in the engine's screen pixels, whether or not a touch is down.</summary>
+    public static Vector2 MousePosition() => ToRenderPixels(Raylib.GetMousePosition());
+
     // The window reports the pointer in its own units; on a high-density screen the drawing surface,
     // which the engine's screen points refer to, has more pixels than that.
     private static Vector2 ToRenderPixels(Vector2 windowPoint)

@@ -5,8 +5,10 @@ namespace Pipebloom.Desktop.Rendering;
 
 /// <summary>
 /// The lighting of every solid: a sky-to-ground ambient, one directional sun, a soft highlight and a
-/// faint rim, all in the engine's world space. Kept to a few instructions, as software GL shades
-/// every pixel on the CPU.
+/// faint rim, all in the engine's world space. The surface is the material colour times the main
+/// texture (sampled at the texture coordinate plus an offset) times the vertex colour, which the
+/// board's meshes use to darken hollows; a mesh without vertex colours and a white texture leave
+/// the colour as it is. Kept to a few instructions, as software GL shades every pixel on the CPU.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -15,18 +17,25 @@ internal sealed class LitShader : IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
 
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec2 textureOffset;
 
         out vec3 worldPosition;
         out vec3 worldNormal;
+        out vec2 texCoord;
+        out vec3 shade;
 
         void main()
         {
             worldPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             worldNormal = mat3(matNormal) * vertexNormal;
+            texCoord = vertexTexCoord + textureOffset;
+            shade = vertexColor.rgb;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -36,7 +45,10 @@ internal sealed class LitShader : IDisposable
         #version 330
         in vec3 worldPosition;
         in vec3 worldNormal;
+        in vec2 texCoord;
+        in vec3 shade;
 
+        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
@@ -57,7 +69,8 @@ internal sealed class LitShader : IDisposable
             float highlight = pow(max(dot(n, normalize(toSun + toEye)), 0.0), 48.0) * 0.22;
             float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.12;
 
-            vec3 lit = colDiffuse.rgb * (ambient + sunColor * diffuse) + vec3(highlight + rim) * sunColor;
+            vec3 surface = colDiffuse.rgb * texture(texture0, texCoord).rgb * shade;
+            vec3 lit = surface * (ambient + sunColor * diffuse) + vec3(highlight + rim) * sunColor * shade;
             finalColor = vec4(min(lit, vec3(1.0)), colDiffuse.a);
         }
         """;
@@ -70,6 +83,8 @@ internal sealed class LitShader : IDisposable
     private static readonly Vector3 GroundAmbient = new(0.26f, 0.24f, 0.24f);
 
     private readonly int _viewPosition;
+    private readonly int _textureOffset;
+    private Vector2 _currentOffset = new(float.NaN);
 
     public LitShader()
     {
@@ -88,6 +103,9 @@ internal sealed class LitShader : IDisposable
             Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
             Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
             Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Raylib.GetShaderLocation(Shader, "colDiffuse");
+            Shader.Locs[(int)ShaderLocationIndex.MapAlbedo] = Raylib.GetShaderLocation(Shader, "texture0");
+            Shader.Locs[(int)ShaderLocationIndex.VertexTexcoord01] = Raylib.GetShaderLocationAttrib(Shader, "vertexTexCoord");
+            Shader.Locs[(int)ShaderLocationIndex.VertexColor] = Raylib.GetShaderLocationAttrib(Shader, "vertexColor");
         }
 
         SetVector("sunDirection", SunDirection);
@@ -95,12 +113,26 @@ internal sealed class LitShader : IDisposable
         SetVector("skyAmbient", SkyAmbient);
         SetVector("groundAmbient", GroundAmbient);
         _viewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
+        _textureOffset = Raylib.GetShaderLocation(Shader, "textureOffset");
+        SetTextureOffset(Vector2.Zero);
     }
 
     public Shader Shader { get; }
 
     /// <summary>Once per frame, before drawing: where the eye is, for the highlight and the rim.</summary>
     public void SetViewPosition(Vector3 position) => Raylib.SetShaderValue(Shader, _viewPosition, position, ShaderUniformDataType.Vec3);
+
+    /// <summary>Before each draw: where the main texture starts, in texture units. Sent only when it changes.</summary>
+    public void SetTextureOffset(Vector2 offset)
+    {
+        if (offset == _currentOffset)
+        {
+            return;
+        }
+
+        _currentOffset = offset;
+        Raylib.SetShaderValue(Shader, _textureOffset, offset, ShaderUniformDataType.Vec2);
+    }
 
     public void Dispose() => Raylib.UnloadShader(Shader);
 

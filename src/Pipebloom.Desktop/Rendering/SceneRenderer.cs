@@ -9,7 +9,9 @@ namespace Pipebloom.Desktop.Rendering;
 
 /// <summary>
 /// The 3D pass: clears to the main camera's background and draws every enabled renderer from that
-/// camera, lit, opaque ones first and see-through ones after them from far to near.
+/// camera, lit, opaque ones first and see-through ones after them from far to near. A renderer whose
+/// material names a main texture is drawn with it at the material's texture offset; the others with
+/// raylib's one-texel white texture, which leaves their colour as it is.
 /// </summary>
 internal sealed class SceneRenderer : IDrawPass, IDisposable
 {
@@ -19,12 +21,18 @@ internal sealed class SceneRenderer : IDrawPass, IDisposable
     private readonly MeshLibrary _meshes = new();
     private readonly LitShader _shader = new();
     private readonly List<(MeshRenderer Renderer, float Depth)> _seeThrough = [];
+    private readonly Texture2D _water = WaterTexture.Load();
+    private readonly Texture2D _white;
     private RaylibMaterial _material;
 
     public SceneRenderer()
     {
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
+        unsafe
+        {
+            _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        }
     }
 
     public void Draw(GameEngine engine)
@@ -78,9 +86,13 @@ internal sealed class SceneRenderer : IDrawPass, IDisposable
         unsafe
         {
             _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+
+            // UnloadMaterial spares raylib's default texture, but the water texture is ours to unload.
+            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
         }
 
         Raylib.UnloadMaterial(_material);
+        Raylib.UnloadTexture(_water);
         _shader.Dispose();
         _meshes.Dispose();
     }
@@ -111,9 +123,13 @@ internal sealed class SceneRenderer : IDrawPass, IDisposable
     private void DrawOne(MeshRenderer renderer)
     {
         var shape = _meshes.Get(renderer.Mesh);
+        var material = renderer.Material;
+        var textured = material.MainTexture == MaterialTexture.Water;
+        _shader.SetTextureOffset(textured ? material.MainTextureOffset : Vector2.Zero);
         unsafe
         {
-            _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColors.From(renderer.Material.Color);
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColors.From(material.Color);
+            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = textured ? _water : _white;
         }
 
         Raylib.DrawMesh(shape.Mesh, _material, ViewMath.ToRaylib(shape.MeshToObject * renderer.Transform.LocalToWorld));

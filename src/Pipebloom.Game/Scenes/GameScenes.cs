@@ -16,6 +16,7 @@ public static class GameScenes
     public const string Menu = "Menu";
     public const string Demo = "Demo";
     public const string BoardVisuals = "BoardVisuals";
+    public const string MeshGallery = "MeshGallery";
 
     public static void AddTo(SceneManager scenes)
     {
@@ -25,5 +26,6 @@ public static class GameScenes
         LevelScenes.AddTo(scenes);
         scenes.Add(Demo, DemoScene.Build);
         scenes.Add(BoardVisuals, BoardVisualsScene.Build);
+        scenes.Add(MeshGallery, Scenes.MeshGallery.Build);
     }
 }

@@ -1,0 +1,146 @@
+using System.Numerics;
+using Pipebloom.Engine.Rendering;
+
+namespace Pipebloom.Desktop.Rendering;
+
+/// <summary>
+/// The board's own shapes, in a cell's frame: the cell spans −0.5..0.5 in x and z, north is +z and
+/// east +x, and pipes run at y = 0 so that the level builder only lifts them to the pipe height.
+/// Openings end exactly on the cell's edges, so the pipes of neighbouring cells meet flush.
+/// </summary>
+internal static partial class BoardMeshes
+{
+    public const float TubeRadius = 0.14f;
+
+    /// <summary>Steps around a tube; divisible by four so that a tube's extremes are vertices.</summary>
+    public const int TubeSegments = 24;
+
+    public const float ElbowBendRadius = 0.5f;
+
+    public static readonly IReadOnlyList<MeshKind> Kinds =
+    [
+        MeshKind.Tile,
+        MeshKind.PipeEnd,
+        MeshKind.PipeStraight,
+        MeshKind.PipeElbow,
+        MeshKind.PipeTee,
+        MeshKind.PipeCollar,
+        MeshKind.TunnelMouth,
+    ];
+
+    private const int ElbowSteps = 16;
+    private const int EndRoundSteps = 6;
+
+    private static readonly Vector3 North = Vector3.UnitZ;
+    private static readonly Vector3 East = Vector3.UnitX;
+    private static readonly Vector3 Up = Vector3.UnitY;
+
+    public static MeshData Build(MeshKind kind) => kind switch
+    {
+        MeshKind.Tile => Tile(),
+        MeshKind.PipeEnd => PipeEnd(),
+        MeshKind.PipeStraight => PipeStraight(),
+        MeshKind.PipeElbow => PipeElbow(),
+        MeshKind.PipeTee => PipeTee(),
+        MeshKind.PipeCollar => PipeCollar(),
+        MeshKind.TunnelMouth => TunnelMouth(),
+        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "not a board shape"),
+    };
+
+    private static MeshData PipeStraight()
+    {
+        var builder = new MeshBuilder();
+        builder.Sweep(StraightRun(-0.5f * North, 0.5f * North, capStart: true), TubeSegments);
+        return builder.ToMeshData();
+    }
+
+    private static MeshData PipeEnd()
+    {
+        var rings = new List<Ring>();
+
+        // A half ball closes the run at the cell centre, from its pole on the south side round to the tube.
+        for (var step = 0; step <= EndRoundSteps; step++)
+        {
+            var lean = MathF.PI / 2f * (1f - (float)step / EndRoundSteps);
+            var z = -TubeRadius * MathF.Sin(lean);
+
+            // The pole sits exactly on the axis, so that its would-be triangles collapse and are left out.
+            var radius = step == 0 ? 0f : TubeRadius * MathF.Cos(lean);
+            rings.Add(new Ring(z * North, North, Up, radius, new Vector2(MathF.Cos(lean), -MathF.Sin(lean)), z));
+        }
+
+        rings.AddRange(StraightRun(Vector3.Zero, 0.5f * North, capStart: false).Skip(1));
+        var builder = new MeshBuilder();
+        builder.Sweep(rings, TubeSegments);
+        return builder.ToMeshData();
+    }
+
+    private static MeshData PipeElbow()
+    {
+        // The bend turns about the cell's north-east corner, from the middle of the north edge to the
+        // middle of the east edge.
+        var corner = new Vector3(0.5f, 0f, 0.5f);
+        var rings = new List<Ring>();
+        for (var step = 0; step <= ElbowSteps; step++)
+        {
+            var angle = MathF.PI / 2f * step / ElbowSteps;
+            var centre = corner - ElbowBendRadius * new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
+            var heading = new Vector3(MathF.Sin(angle), 0f, -MathF.Cos(angle));
+            var along = ElbowBendRadius * angle;
+            if (step == 0)
+            {
+                rings.AddRange(Cap(centre, heading, along, facingForward: false));
+            }
+
+            rings.Add(new Ring(centre, heading, Up, TubeRadius, Vector2.UnitX, along));
+            if (step == ElbowSteps)
+            {
+                rings.AddRange(Cap(centre, heading, along, facingForward: true));
+            }
+        }
+
+        var builder = new MeshBuilder();
+        builder.Sweep(rings, TubeSegments);
+        return builder.ToMeshData();
+    }
+
+    private static MeshData PipeTee()
+    {
+        var builder = new MeshBuilder();
+        builder.Sweep(StraightRun(-0.5f * East, 0.5f * East, capStart: true), TubeSegments);
+
+        // The branch is a closed tube of its own that starts at the centre, inside the through run,
+        // where its start and the run's wall within it are hidden.
+        builder.Sweep(StraightRun(Vector3.Zero, 0.5f * North, capStart: true), TubeSegments);
+        return builder.ToMeshData();
+    }
+
+    /// <summary>A straight tube from <paramref name="from"/> to <paramref name="to"/>, capped flat where it ends.</summary>
+    private static List<Ring> StraightRun(Vector3 from, Vector3 to, bool capStart)
+    {
+        var axis = Vector3.Normalize(to - from);
+        var length = Vector3.Distance(from, to);
+        var rings = new List<Ring>();
+        if (capStart)
+        {
+            rings.AddRange(Cap(from, axis, 0f, facingForward: false));
+        }
+
+        rings.Add(new Ring(from, axis, Up, TubeRadius, Vector2.UnitX, 0f));
+        rings.Add(new Ring(to, axis, Up, TubeRadius, Vector2.UnitX, length));
+        rings.AddRange(Cap(to, axis, length, facingForward: true));
+        return rings;
+    }
+
+    /// <summary>
+    /// A flat disc closing a tube: from the pole to the rim when it faces back along the axis (the
+    /// tube follows it), from the rim to the pole when it faces forward (it follows the tube).
+    /// </summary>
+    private static Ring[] Cap(Vector3 centre, Vector3 axis, float v, bool facingForward)
+    {
+        var normal = facingForward ? Vector2.UnitY : -Vector2.UnitY;
+        var pole = new Ring(centre, axis, Up, 0f, normal, v, FlatTexture: true);
+        var rim = new Ring(centre, axis, Up, TubeRadius, normal, v, FlatTexture: true);
+        return facingForward ? [rim, pole] : [pole, rim];
+    }
+}

@@ -1,0 +1,315 @@
+using System.Numerics;
+using Pipebloom.Desktop.Rendering;
+using Pipebloom.Engine.Rendering;
+
+namespace Pipebloom.Desktop.Tests.Rendering;
+
+/// <summary>
+/// The board's shapes are solids the level builder can place by the board's geometry: each fills the
+/// box it should, is closed and wound outward (so culling never shows an inside), is smoothly lit,
+/// and its openings are tube ends centred on the cell's edges, where a neighbour's pipe meets them.
+/// </summary>
+public class BoardMeshesTests
+{
+    private const float Radius = 0.14f;
+
+    public static TheoryData<MeshKind> Kinds => [.. BoardMeshes.Kinds];
+
+    public static TheoryData<MeshKind, Vector3, Vector3> Bounds => new()
+    {
+        { MeshKind.Tile, new Vector3(-0.46f, -0.06f, -0.46f), new Vector3(0.46f, 0.06f, 0.46f) },
+        { MeshKind.PipeEnd, new Vector3(-Radius, -Radius, -Radius), new Vector3(Radius, Radius, 0.5f) },
+        { MeshKind.PipeStraight, new Vector3(-Radius, -Radius, -0.5f), new Vector3(Radius, Radius, 0.5f) },
+        { MeshKind.PipeElbow, new Vector3(-Radius, -Radius, -Radius), new Vector3(0.5f, Radius, 0.5f) },
+        { MeshKind.PipeTee, new Vector3(-0.5f, -Radius, -Radius), new Vector3(0.5f, Radius, 0.5f) },
+        { MeshKind.PipeCollar, new Vector3(-0.18f, -0.18f, 0.42f), new Vector3(0.18f, 0.18f, 0.50f) },
+        { MeshKind.TunnelMouth, new Vector3(-0.45f, 0f, -0.25f), new Vector3(0.45f, 0.8f, 0.25f) },
+    };
+
+    /// <summary>The cell edges each pipe run opens on, in the piece's order of openings.</summary>
+    public static TheoryData<MeshKind, string> Openings => new()
+    {
+        { MeshKind.PipeEnd, "N" },
+        { MeshKind.PipeStraight, "N S" },
+        { MeshKind.PipeElbow, "N E" },
+        { MeshKind.PipeTee, "W N E" },
+    };
+
+    private static readonly Dictionary<string, Vector3> EdgeMidpoints = new()
+    {
+        ["N"] = new Vector3(0f, 0f, 0.5f),
+        ["S"] = new Vector3(0f, 0f, -0.5f),
+        ["E"] = new Vector3(0.5f, 0f, 0f),
+        ["W"] = new Vector3(-0.5f, 0f, 0f),
+    };
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void The_arrays_describe_whole_triangles_over_existing_vertices(MeshKind kind)
+    {
+        var mesh = BoardMeshes.Build(kind);
+
+        Assert.InRange(mesh.VertexCount, 3, ushort.MaxValue + 1);
+        Assert.Equal(mesh.VertexCount, mesh.Normals.Length);
+        Assert.Equal(mesh.VertexCount, mesh.TexCoords.Length);
+        Assert.Equal(mesh.VertexCount, mesh.Shades.Length);
+        Assert.True(mesh.Indices.Length > 0 && mesh.Indices.Length % 3 == 0, $"{mesh.Indices.Length} indices do not make whole triangles");
+        Assert.All(mesh.Indices, i => Assert.InRange(i, 0, mesh.VertexCount - 1));
+        Assert.All(mesh.TexCoords, uv => Assert.True(float.IsFinite(uv.X) && float.IsFinite(uv.Y), $"texture coordinate {uv}"));
+
+        // A sliver of no area draws nothing and breaks the closedness check below.
+        for (var t = 0; t < mesh.TriangleCount; t++)
+        {
+            var (a, b, c) = Corners(mesh, t);
+            Assert.True(Vector3.Cross(b - a, c - a).Length() > 1e-7f, $"triangle {t} of {kind} has no area: {a} {b} {c}");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Bounds))]
+    public void Each_shape_fills_the_box_the_board_expects(MeshKind kind, Vector3 min, Vector3 max)
+    {
+        var mesh = BoardMeshes.Build(kind);
+        var low = mesh.Positions.Aggregate(Vector3.Min);
+        var high = mesh.Positions.Aggregate(Vector3.Max);
+
+        AssertClose(min, low, 1e-3f, $"{kind} lowest corner");
+        AssertClose(max, high, 1e-3f, $"{kind} highest corner");
+    }
+
+    /// <summary>
+    /// Every edge is shared by exactly two triangles that run along it in opposite directions, so the
+    /// surface has no cracks and one consistent winding; each closed piece then encloses a positive
+    /// volume, which means the winding faces outward.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Each_shape_is_closed_and_wound_outward(MeshKind kind)
+    {
+        var mesh = BoardMeshes.Build(kind);
+        var points = mesh.Positions.Select(Quantise).ToArray();
+        var directed = new Dictionary<(Vector3, Vector3), int>();
+        for (var t = 0; t < mesh.TriangleCount; t++)
+        {
+            foreach (var edge in Edges(mesh, t, points))
+            {
+                directed[edge] = directed.GetValueOrDefault(edge) + 1;
+            }
+        }
+
+        foreach (var ((from, to), count) in directed)
+        {
+            Assert.True(count == 1, $"{kind}: {count} triangles run from {from} to {to}");
+            Assert.True(directed.GetValueOrDefault((to, from)) == 1, $"{kind}: the edge from {from} to {to} has no triangle running back along it");
+        }
+
+        foreach (var (triangles, volume) in Pieces(mesh, points))
+        {
+            Assert.True(volume > 1e-4f, $"{kind}: a closed piece of {triangles} triangles encloses {volume}, so it is wound inward");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Normals_are_unit_length_and_lean_the_way_their_triangles_face(MeshKind kind)
+    {
+        var mesh = BoardMeshes.Build(kind);
+
+        Assert.All(mesh.Normals, n => Assert.Equal(1f, n.Length(), 1e-4f));
+        for (var t = 0; t < mesh.TriangleCount; t++)
+        {
+            var (a, b, c) = Corners(mesh, t);
+            var face = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+            for (var corner = 0; corner < 3; corner++)
+            {
+                var normal = mesh.Normals[mesh.Indices[t * 3 + corner]];
+
+                // Smooth shading bends a normal from its face by half a step round a tube at most.
+                Assert.True(Vector3.Dot(face, normal) > 0.9f, $"{kind}: triangle {t} faces {face} but its corner's normal is {normal}");
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Openings))]
+    public void Openings_are_tube_ends_centred_on_their_cell_edges_and_the_other_edges_are_clear(MeshKind kind, string openings)
+    {
+        var mesh = BoardMeshes.Build(kind);
+        var open = openings.Split(' ');
+
+        foreach (var (edge, midpoint) in EdgeMidpoints)
+        {
+            // The edge's plane: the vertices whose coordinate across the edge reaches 0.5 that way.
+            var outward = Vector3.Normalize(midpoint);
+            var reach = mesh.Positions.Select(p => Vector3.Dot(p, outward)).Max();
+            if (!open.Contains(edge))
+            {
+                Assert.True(reach < 0.45f, $"{kind} reaches {reach} towards the closed {edge} edge");
+                continue;
+            }
+
+            Assert.Equal(0.5f, reach, 1e-4f);
+            var onEdge = mesh.Positions.Where(p => MathF.Abs(Vector3.Dot(p, outward) - 0.5f) < 1e-4f).ToList();
+            Assert.All(onEdge, p => Assert.True(Vector3.Distance(p, midpoint) <= Radius + 1e-4f, $"{kind}: {p} on the {edge} edge lies outside the tube's end"));
+            var rim = onEdge.Where(p => MathF.Abs(Vector3.Distance(p, midpoint) - Radius) < 1e-4f).Select(Quantise).Distinct().ToList();
+            Assert.True(rim.Count >= BoardMeshes.TubeSegments, $"{kind}: only {rim.Count} vertices round the {edge} opening");
+            AssertClose(midpoint, rim.Aggregate(Vector3.Zero, (sum, p) => sum + p) / rim.Count, 1e-3f, $"{kind}: centre of the {edge} opening");
+        }
+    }
+
+    [Fact]
+    public void The_elbow_bends_round_a_quarter_circle_of_radius_one_half_about_the_north_east_corner()
+    {
+        var mesh = BoardMeshes.Build(MeshKind.PipeElbow);
+        var corner = new Vector3(0.5f, 0f, 0.5f);
+        var onWall = 0;
+
+        foreach (var p in mesh.Positions)
+        {
+            var flat = new Vector2(p.X - corner.X, p.Z - corner.Z);
+            Assert.True(flat.X <= 1e-4f && flat.Y <= 1e-4f, $"{p} lies outside the quarter towards the cell centre");
+            var fromArc = MathF.Sqrt(MathF.Pow(flat.Length() - 0.5f, 2f) + p.Y * p.Y);
+            Assert.True(fromArc <= Radius + 1e-4f, $"{p} lies {fromArc} from the bend's centre line");
+
+            // Off the two end discs, every vertex lies on the tube's wall.
+            var onEndDisc = MathF.Abs(p.Z - 0.5f) < 1e-4f || MathF.Abs(p.X - 0.5f) < 1e-4f;
+            if (!onEndDisc)
+            {
+                Assert.Equal(Radius, fromArc, 1e-4f);
+                onWall++;
+            }
+        }
+
+        Assert.True(onWall > 10 * BoardMeshes.TubeSegments, $"only {onWall} vertices on the bend's wall: it would not look round");
+    }
+
+    [Theory]
+    [InlineData(0f, 0.30f)]
+    [InlineData(0f, 0.08f)]
+    [InlineData(0.2f, 0.2f)]
+    [InlineData(-0.2f, 0.3f)]
+    [InlineData(0f, 0.5f)]
+    public void A_look_into_the_tunnel_mouth_from_the_north_meets_a_dark_wall_deep_inside(float x, float y)
+    {
+        var mesh = BoardMeshes.Build(MeshKind.TunnelMouth);
+
+        var hit = FirstHit(mesh, new Vector3(x, y, 3f), -Vector3.UnitZ);
+
+        Assert.NotNull(hit);
+        Assert.True(hit.Value.Point.Z < 0f, $"the look stopped at {hit.Value.Point}, not inside the opening");
+        Assert.True(hit.Value.Shade <= 0.15f, $"the inside is lit at {hit.Value.Shade} where the look ends");
+    }
+
+    [Theory]
+    [InlineData(0.35f, 0.2f)]
+    [InlineData(-0.35f, 0.5f)]
+    [InlineData(0f, 0.7f)]
+    [InlineData(0f, 0.02f)]
+    public void Around_its_opening_the_tunnel_mouth_shows_its_front_in_full_light(float x, float y)
+    {
+        var mesh = BoardMeshes.Build(MeshKind.TunnelMouth);
+
+        var hit = FirstHit(mesh, new Vector3(x, y, 3f), -Vector3.UnitZ);
+
+        Assert.NotNull(hit);
+        Assert.Equal(0.25f, hit.Value.Point.Z, 1e-4f);
+        Assert.Equal(1f, hit.Value.Shade, 1e-4f);
+    }
+
+    [Fact]
+    public void Only_the_tunnel_mouth_is_shaded_darker_than_its_colour()
+    {
+        foreach (var kind in BoardMeshes.Kinds.Where(k => k != MeshKind.TunnelMouth))
+        {
+            Assert.All(BoardMeshes.Build(kind).Shades, shade => Assert.Equal(1f, shade));
+        }
+    }
+
+    private static (Vector3 A, Vector3 B, Vector3 C) Corners(MeshData mesh, int triangle) =>
+        (mesh.Positions[mesh.Indices[triangle * 3]], mesh.Positions[mesh.Indices[triangle * 3 + 1]], mesh.Positions[mesh.Indices[triangle * 3 + 2]]);
+
+    private static IEnumerable<(Vector3 From, Vector3 To)> Edges(MeshData mesh, int triangle, Vector3[] points)
+    {
+        var a = points[mesh.Indices[triangle * 3]];
+        var b = points[mesh.Indices[triangle * 3 + 1]];
+        var c = points[mesh.Indices[triangle * 3 + 2]];
+        return [(a, b), (b, c), (c, a)];
+    }
+
+    // Vertices that meet at a hard edge or a seam are separate but share a place, up to rounding.
+    private static Vector3 Quantise(Vector3 p) => new(MathF.Round(p.X, 4), MathF.Round(p.Y, 4), MathF.Round(p.Z, 4));
+
+    /// <summary>Triangles joined through shared places, each group with the volume it encloses (signed by winding).</summary>
+    private static List<(int Triangles, float Volume)> Pieces(MeshData mesh, Vector3[] points)
+    {
+        var group = new Dictionary<Vector3, Vector3>();
+        Vector3 Root(Vector3 p)
+        {
+            while (group.TryGetValue(p, out var up) && up != p)
+            {
+                p = up;
+            }
+
+            return p;
+        }
+
+        for (var t = 0; t < mesh.TriangleCount; t++)
+        {
+            foreach (var (from, to) in Edges(mesh, t, points))
+            {
+                group.TryAdd(from, from);
+                group.TryAdd(to, to);
+                group[Root(from)] = Root(to);
+            }
+        }
+
+        var pieces = new Dictionary<Vector3, (int Triangles, float Volume)>();
+        for (var t = 0; t < mesh.TriangleCount; t++)
+        {
+            var (a, b, c) = Corners(mesh, t);
+            var key = Root(points[mesh.Indices[t * 3]]);
+            var (count, volume) = pieces.GetValueOrDefault(key);
+            pieces[key] = (count + 1, volume + Vector3.Dot(a, Vector3.Cross(b, c)) / 6f);
+        }
+
+        return [.. pieces.Values];
+    }
+
+    /// <summary>The nearest triangle a ray meets, where, and the shade there (from its corners, by area).</summary>
+    private static (Vector3 Point, float Shade)? FirstHit(MeshData mesh, Vector3 origin, Vector3 direction)
+    {
+        (Vector3 Point, float Shade)? best = null;
+        var bestDistance = float.PositiveInfinity;
+        for (var t = 0; t < mesh.TriangleCount; t++)
+        {
+            var (a, b, c) = Corners(mesh, t);
+            var ab = b - a;
+            var ac = c - a;
+            var p = Vector3.Cross(direction, ac);
+            var determinant = Vector3.Dot(ab, p);
+            if (MathF.Abs(determinant) < 1e-9f)
+            {
+                continue;
+            }
+
+            var s = origin - a;
+            var u = Vector3.Dot(s, p) / determinant;
+            var q = Vector3.Cross(s, ab);
+            var v = Vector3.Dot(direction, q) / determinant;
+            var distance = Vector3.Dot(ac, q) / determinant;
+            if (u < 0f || v < 0f || u + v > 1f || distance <= 0f || distance >= bestDistance)
+            {
+                continue;
+            }
+
+            bestDistance = distance;
+            var shades = (mesh.Shades[mesh.Indices[t * 3]], mesh.Shades[mesh.Indices[t * 3 + 1]], mesh.Shades[mesh.Indices[t * 3 + 2]]);
+            best = (origin + direction * distance, (1f - u - v) * shades.Item1 + u * shades.Item2 + v * shades.Item3);
+        }
+
+        return best;
+    }
+
+    private static void AssertClose(Vector3 expected, Vector3 actual, float tolerance, string what) =>
+        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"{what}: expected {expected}, got {actual}");
+}
