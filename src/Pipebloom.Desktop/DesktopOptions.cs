@@ -8,6 +8,7 @@ public sealed record DesktopOptions
     public const string Usage =
         """
         Usage: Pipebloom [options]
+               Pipebloom check-levels [N ...]   prove the shipped levels (or levels N ...) headless
 
           --data-dir DIR      keep stored settings in DIR instead of the user's data folder
           --scene NAME        start in the scene NAME instead of the first one

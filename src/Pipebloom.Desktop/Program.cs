@@ -1,5 +1,10 @@
 using Pipebloom.Desktop;
 
+if (args.Length > 0 && args[0] == CheckLevelsCommand.Name)
+{
+    return CheckLevelsCommand.Run(args[1..], Console.Out, Console.Error);
+}
+
 DesktopOptions options;
 try
 {
