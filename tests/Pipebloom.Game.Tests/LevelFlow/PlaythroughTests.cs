@@ -1,4 +1,5 @@
 using Pipebloom.Engine.Hosting;
+using Pipebloom.Game.Content;
 using Pipebloom.Game.LevelFlow;
 using Pipebloom.Game.Puzzle;
 using Pipebloom.Game.Scenes;
@@ -8,8 +9,6 @@ namespace Pipebloom.Game.Tests.LevelFlow;
 
 public class PlaythroughTests
 {
-    private static readonly int[][] LevelOneSolution = [[1, 1], [3, 1]];
-
     [Fact]
     public void From_the_menu_a_player_solves_level_one_and_moves_on_to_level_two()
     {
@@ -22,9 +21,10 @@ public class PlaythroughTests
         Assert.Equal("level1", host.SceneName());
         Assert.Equal("level 1", host.LevelLabel());
 
-        foreach (var cell in LevelOneSolution)
+        var solution = LevelSolver.Solve(host.Board().Level)!;
+        foreach (var move in solution.Moves)
         {
-            host.TapCell(cell[0], cell[1]);
+            host.TapCell(move.Column, move.Row, move.Taps);
         }
 
         var checker = host.Get<checker>();

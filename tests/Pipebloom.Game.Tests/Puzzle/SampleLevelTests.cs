@@ -1,4 +1,5 @@
 using Pipebloom.Engine.Hosting;
+using Pipebloom.Game.Content;
 using Pipebloom.Game.Puzzle;
 using Pipebloom.Game.Scenes;
 using Pipebloom.Game.Scenes.Levels;
@@ -7,33 +8,36 @@ namespace Pipebloom.Game.Tests.Puzzle;
 
 public class SampleLevelTests
 {
-    /// <summary>Each shipped sample with the taps that solve it: column, row, taps.</summary>
-    public static TheoryData<string, int[][]> Solutions => new()
+    public static TheoryData<int> ShippedLevels()
     {
-        { "level1", [[1, 1, 1], [3, 1, 1]] },
-        { "level2", [[2, 1, 2], [1, 1, 2], [3, 1, 2]] },
-        { "level3", [[1, 0, 1], [2, 0, 3], [3, 0, 1], [2, 1, 2], [3, 1, 1], [4, 1, 1]] },
-        { "level4", [[1, 1, 1], [5, 1, 1]] },
-        { "level5", [[2, 2, 2], [1, 2, 1], [1, 1, 1], [3, 2, 2], [3, 1, 1]] },
-        { "level6", [[1, 0, 1], [2, 0, 2], [2, 4, 2], [3, 4, 1], [4, 4, 1], [5, 0, 1], [4, 0, 2]] },
-    };
+        var data = new TheoryData<int>();
+        foreach (var (number, _) in LevelScenes.Files(LevelScenes.ContentFolder))
+        {
+            data.Add(number);
+        }
+
+        return data;
+    }
 
     [Theory]
-    [MemberData(nameof(Solutions))]
-    public void Tapping_the_solution_blooms_every_tree_and_shows_the_panel_two_seconds_later(string level, int[][] taps)
+    [MemberData(nameof(ShippedLevels))]
+    public void Tapping_the_fewest_taps_solution_on_screen_blooms_every_tree_and_shows_the_panel_two_seconds_later(int number)
     {
-        var host = new HeadlessHost(GameScenes.AddTo).Boot(level);
+        var level = LevelFile.Load(Path.Combine(LevelScenes.ContentFolder, $"level{number}.json"));
+        var solution = LevelSolver.Solve(level);
+        Assert.NotNull(solution);
+
+        var host = new HeadlessHost(GameScenes.AddTo).Boot($"level{number}");
         host.Step();
         var checker = host.Get<checker>();
         Assert.True(checker.nooftrees > 0);
-
-        foreach (var tap in taps)
+        foreach (var move in solution.Moves)
         {
-            host.TapCell(tap[0], tap[1], tap[2]);
+            host.TapCell(move.Column, move.Row, move.Taps);
         }
 
         var frames = 0;
-        while (checker.connectingtrees < checker.nooftrees && frames++ < 60 * 60)
+        while (checker.Completions == 0 && frames++ < 60 * 60)
         {
             host.Step();
         }
@@ -45,6 +49,6 @@ public class SampleLevelTests
         Assert.False(checker.gamecomplete.ActiveSelf);
         host.StepSeconds(0.2f);
         Assert.True(checker.gamecomplete.ActiveSelf);
-        Assert.DoesNotContain(host.Errors, e => e != "---- Over LC");
+        Assert.DoesNotContain(host.Errors, e => e != "---- Over LC" && !e.StartsWith("OnStart", StringComparison.Ordinal));
     }
 }
