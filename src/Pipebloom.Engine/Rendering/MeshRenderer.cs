@@ -65,6 +65,16 @@ public sealed class MeshRenderer : Component
 
     public Material Material { get; set; } = new();
 
+    /// <summary>Gives <paramref name="target"/> a renderer of <paramref name="mesh"/> in its own material of <paramref name="color"/>.</summary>
+    public static MeshRenderer AddTo(GameObject target, MeshKind mesh, Color color)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var renderer = target.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material.Color = color;
+        return renderer;
+    }
+
     protected override void OnEnable() => Engine.RegisterRenderer(this);
 
     protected override void OnDisable() => Engine.UnregisterRenderer(this);

@@ -2,7 +2,9 @@ using System.Numerics;
 using Pipebloom.Engine;
 using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Scenes;
+using Pipebloom.Engine.Tweening;
 using Pipebloom.Engine.Ui;
+using Pipebloom.Game.UiMotion;
 
 namespace Pipebloom.Game.LevelFlow;
 
@@ -161,5 +163,18 @@ public static class FlowUi
         var rect = RectTransform.Of(shadow.GameObject);
         rect.Stretch();
         rect.AnchoredPosition = new Vector2(0f, -ShadowDrop);
+    }
+
+    /// <summary>A gentle breathing pulse that invites a press, starting after <paramref name="delay"/> seconds.</summary>
+    public static LoopScaleTweenAnim Pulse(GameObject button, float time, float delay)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        var pulse = button.AddComponent<LoopScaleTweenAnim>();
+        pulse._xx = 1.06f;
+        pulse._yy = 1.06f;
+        pulse._time = time;
+        pulse._delay = delay;
+        pulse._easetype = EaseType.easeInOutSine;
+        return pulse;
     }
 }

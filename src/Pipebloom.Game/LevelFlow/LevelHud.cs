@@ -110,12 +110,7 @@ public static class LevelHud
 
         var next = FlowUi.PillButton(scene, card, "NextButton", "Next", FlowPictures.Arrow, FlowUi.Leaf, new Vector2(0.5f, 0f), new Vector2(520f, 170f), new Vector2(0f, 70f));
         next.OnClick.AddListener(controller.nextlevel);
-        var pulse = next.GameObject.AddComponent<LoopScaleTweenAnim>();
-        pulse._xx = 1.06f;
-        pulse._yy = 1.06f;
-        pulse._time = 0.7f;
-        pulse._delay = 1.3f;
-        pulse._easetype = EaseType.easeInOutSine;
+        FlowUi.Pulse(next.GameObject, 0.7f, 1.3f);
         return panel;
     }
 

@@ -58,12 +58,7 @@ public static class MenuScene
         play.OnClick.AddListener(loader.OnStartClick);
         var pop = play.GameObject.AddComponent<ScaleTweenAnim>();
         pop.AnimDelay = 0.15f;
-        var pulse = play.GameObject.AddComponent<LoopScaleTweenAnim>();
-        pulse._xx = 1.06f;
-        pulse._yy = 1.06f;
-        pulse._time = 0.8f;
-        pulse._delay = 1f;
-        pulse._easetype = EaseType.easeInOutSine;
+        FlowUi.Pulse(play.GameObject, 0.8f, 1f);
 
         FlowUi.LevelBadge(scene, canvasObject, new Vector2(0.5f, 0f), new Vector2(320f, 96f), new Vector2(0f, 190f));
 

@@ -97,11 +97,5 @@ public static class MeshGallery
         return shape;
     }
 
-    private static MeshRenderer Paint(GameObject target, MeshKind mesh, Color color)
-    {
-        var renderer = target.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.Material.Color = color;
-        return renderer;
-    }
+    private static MeshRenderer Paint(GameObject target, MeshKind mesh, Color color) => MeshRenderer.AddTo(target, mesh, color);
 }

@@ -4,6 +4,7 @@ using Pipebloom.Game.LevelFlow;
 using Pipebloom.Game.Puzzle;
 using Pipebloom.Game.Scenes;
 using Pipebloom.Game.Scenes.Levels;
+using Pipebloom.Game.Tests.Puzzle.Support;
 
 namespace Pipebloom.Game.Tests.LevelFlow;
 
@@ -28,7 +29,7 @@ public class PlaythroughTests
         }
 
         var checker = host.Get<checker>();
-        Assert.True(WaitFor(host, () => checker.Completions == 1, 30f));
+        Assert.True(host.StepUntil(() => checker.Completions == 1, 30f));
         Assert.True(host.Get(PuzzleNames.Celebration).ActiveSelf);
         host.StepSeconds(2.1f);
         Assert.True(checker.gamecomplete!.ActiveSelf);
@@ -65,7 +66,7 @@ public class PlaythroughTests
         host.Step(17);
         Assert.Equal(90f, host.Board().At(3, 1)!.Transform.EulerAnglesDegrees.Y, 2);
         host.Engine.Time.TimeScale = 0f;
-        Assert.True(WaitFor(host, () => tree.waterinthis, 0.5f));
+        Assert.True(host.StepUntil(() => tree.waterinthis, 0.5f));
         var colour = tree.PathColor;
         host.Step(120);
         Assert.Equal(colour, tree.PathColor);
@@ -73,22 +74,12 @@ public class PlaythroughTests
 
         host.Engine.Time.TimeScale = 1f;
         var checker = host.Get<checker>();
-        Assert.True(WaitFor(host, () => checker.Completions == 1, 30f));
+        Assert.True(host.StepUntil(() => checker.Completions == 1, 30f));
         host.Engine.Time.TimeScale = 0f;
         host.StepSeconds(4f);
         Assert.False(checker.gamecomplete!.ActiveSelf);
         host.Engine.Time.TimeScale = 1f;
         host.StepSeconds(2.1f);
         Assert.True(checker.gamecomplete.ActiveSelf);
-    }
-
-    private static bool WaitFor(HeadlessHost host, Func<bool> done, float seconds)
-    {
-        for (var frames = (int)(seconds * 60f); frames > 0 && !done(); frames--)
-        {
-            host.Step();
-        }
-
-        return done();
     }
 }

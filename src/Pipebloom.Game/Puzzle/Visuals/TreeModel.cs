@@ -125,9 +125,7 @@ public static class TreeModel
         var part = scene.Create(name, parent);
         part.Transform.LocalPosition = at;
         part.Transform.LocalScale = size;
-        var renderer = part.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.Material.Color = color;
+        MeshRenderer.AddTo(part, mesh, color);
         return part;
     }
 }

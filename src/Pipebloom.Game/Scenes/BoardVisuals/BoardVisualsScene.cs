@@ -120,12 +120,7 @@ public static class BoardVisualsScene
         bars.Bottom = RectTransform.Of(bottom.GameObject);
     }
 
-    private static void Paint(GameObject target, MeshKind mesh, Color color)
-    {
-        var renderer = target.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.Material.Color = color;
-    }
+    private static void Paint(GameObject target, MeshKind mesh, Color color) => MeshRenderer.AddTo(target, mesh, color);
 }
 
 /// <summary>Hides the celebration at start as a level's checker does, then after a second blooms one tree and shows it.</summary>

@@ -68,10 +68,5 @@ public static class DemoScene
         box.AddComponent<QuarterTurn>();
     }
 
-    private static void Paint(GameObject target, MeshKind mesh, Color color)
-    {
-        var renderer = target.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.Material.Color = color;
-    }
+    private static void Paint(GameObject target, MeshKind mesh, Color color) => MeshRenderer.AddTo(target, mesh, color);
 }

@@ -305,13 +305,7 @@ public static class LevelBuilder
         Paint(collar, MeshKind.PipeCollar, CollarColor);
     }
 
-    private static MeshRenderer Paint(GameObject target, MeshKind mesh, Color color)
-    {
-        var renderer = target.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.Material.Color = color;
-        return renderer;
-    }
+    private static MeshRenderer Paint(GameObject target, MeshKind mesh, Color color) => MeshRenderer.AddTo(target, mesh, color);
 
     private static Color Shade(Color c, float f) => new(c.R * f, c.G * f, c.B * f, c.A);
 }
