@@ -1,3 +1,4 @@
+using Pipebloom.Engine.Physics;
 using Pipebloom.Engine.Scenes;
 
 namespace Pipebloom.Engine.Core;
@@ -32,7 +33,19 @@ public sealed class GameObject
     public int Layer
     {
         get => _layer;
-        set => _layer = value is >= 0 and < 32 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "layers are 0 to 31");
+        set
+        {
+            _layer = value is >= 0 and < 32 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "layers are 0 to 31");
+
+            // Rays filter on a copy of the layer kept by the physics world.
+            foreach (var c in _components)
+            {
+                if (c is BoxCollider collider)
+                {
+                    Engine.Physics.Refilter(collider);
+                }
+            }
+        }
     }
 
     public Transform Transform { get; }

@@ -12,6 +12,7 @@ public sealed class BoxCollider : Component
 {
     private Vector3 _center;
     private Vector3 _size = Vector3.One;
+    private bool _isTrigger;
 
     public Vector3 Center
     {
@@ -33,8 +34,16 @@ public sealed class BoxCollider : Component
         }
     }
 
-    /// <summary>Read at query time, so switching it needs no re-indexing.</summary>
-    public bool IsTrigger { get; set; }
+    /// <summary>Switching it needs no re-indexing; the physics world only updates the collider's filter.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            _isTrigger = value;
+            GameObject?.Engine.Physics.Refilter(this);
+        }
+    }
 
     /// <summary>Where the physics world keeps this collider's entry; -1 while it is not registered.</summary>
     internal int PhysicsSlot { get; set; } = -1;

@@ -27,6 +27,11 @@ public sealed partial class PhysicsWorld
     private readonly List<BoxCollider> _moved = [];
     private Entry[] _entries = new Entry[64];
     private Shape[] _shapes = new Shape[64];
+
+    // Per slot: the collider's layer bit, and the trigger flag in the sign bit. Kept beside the shapes
+    // so that a query filters a met box without reaching into the collider and its object, which on a
+    // large board are rarely in cache; colliders and objects report changes to either.
+    private int[] _filters = new int[64];
     private int _usedSlots;
     private int _count;
     private int _stamp;
@@ -35,6 +40,8 @@ public sealed partial class PhysicsWorld
     public bool QueriesHitTriggers { get; set; } = true;
 
     public int ColliderCount => _count;
+
+    private const int TriggerBit = int.MinValue;
 
     /// <summary>
     /// The first collider met within <paramref name="maxDistance"/> of <paramref name="origin"/> along
@@ -87,11 +94,13 @@ public sealed partial class PhysicsWorld
         {
             Array.Resize(ref _entries, _entries.Length * 2);
             Array.Resize(ref _shapes, _entries.Length);
+            Array.Resize(ref _filters, _entries.Length);
         }
 
         _entries[slot] = new Entry { Collider = collider };
         _shapes[slot] = default;
         collider.PhysicsSlot = slot;
+        Refilter(collider);
         _count++;
         MarkMoved(collider);
     }
@@ -120,6 +129,16 @@ public sealed partial class PhysicsWorld
             last.MovedIndex = index;
             _moved.RemoveAt(_moved.Count - 1);
             collider.MovedIndex = -1;
+        }
+    }
+
+    /// <summary>The collider's layer or trigger flag may have changed.</summary>
+    internal void Refilter(BoxCollider collider)
+    {
+        var slot = collider.PhysicsSlot;
+        if (slot >= 0)
+        {
+            _filters[slot] = (1 << collider.GameObject.Layer) | (collider.IsTrigger ? TriggerBit : 0);
         }
     }
 
@@ -215,10 +234,8 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        // Layer and trigger flag are read live (they change without notice), and only for a box the
-        // ray meets: most candidates miss, and this keeps their objects out of the cache.
-        var collider = _entries[slot].Collider!;
-        if ((query.LayerMask & (1 << collider.GameObject.Layer)) != 0 && (query.HitTriggers || !collider.IsTrigger))
+        var filter = _filters[slot];
+        if ((query.LayerMask & filter & ~TriggerBit) != 0 && (query.HitTriggers || (filter & TriggerBit) == 0))
         {
             query.Best = distance;
             query.BestSlot = slot;

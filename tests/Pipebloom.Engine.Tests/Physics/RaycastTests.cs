@@ -96,6 +96,25 @@ public sealed class RaycastTests
         Assert.Equal("back", host.FirstHit(Vector3.Zero, Vector3.UnitZ));
     }
 
+    [Fact]
+    public void Switching_a_collider_to_a_trigger_after_it_was_indexed_takes_effect_at_once()
+    {
+        var host = Boot(s =>
+        {
+            s.Box("front", new Vector3(0, 0, 2));
+            s.Box("back", new Vector3(0, 0, 4));
+        });
+        host.Engine.Physics.QueriesHitTriggers = false;
+        Assert.Equal("front", host.FirstHit(Vector3.Zero, Vector3.UnitZ));
+
+        var front = host.Get("front").GetComponent<BoxCollider>()!;
+        front.IsTrigger = true;
+        Assert.Equal("back", host.FirstHit(Vector3.Zero, Vector3.UnitZ));
+
+        front.IsTrigger = false;
+        Assert.Equal("front", host.FirstHit(Vector3.Zero, Vector3.UnitZ));
+    }
+
     [Theory]
     [InlineData(true, "trigger")]
     [InlineData(false, "solid")]
