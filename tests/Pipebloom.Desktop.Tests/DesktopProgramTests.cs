@@ -5,6 +5,7 @@ using Pipebloom.Game.Scenes;
 namespace Pipebloom.Desktop.Tests;
 
 /// <summary>The built program as a player or a script starts it.</summary>
+[Collection(WindowCollection.Name)]
 public class DesktopProgramTests
 {
     public static TheoryData<string[]> BadCommandLines =>

@@ -10,6 +10,7 @@ namespace Pipebloom.Desktop.Tests.Rendering;
 /// The board's shapes and the water as the real window draws them, looked at as a player would:
 /// round pipes shade from light to dark, the pool ripples, the tunnel's opening is a dark hole.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class MeshGalleryDrawingTests : IDisposable
 {
     private readonly TempFolder _temp = new();
