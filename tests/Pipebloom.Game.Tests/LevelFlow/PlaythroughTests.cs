@@ -34,10 +34,15 @@ public class PlaythroughTests
         host.StepSeconds(2.1f);
         Assert.True(checker.gamecomplete!.ActiveSelf);
 
-        // Every pulse a level gives: one per turn, one for the bloom, two for the completion.
-        Assert.Equal(Enumerable.Repeat(ui.PulseMilliseconds, 5), host.Vibration.Pulses);
-        // The bloom asks whether the level is complete before it plays its own chime.
-        Assert.Equal(["turn", "turn", "pop", "bloom", "win"], host.Audio.Plays.Select(p => p.ClipName));
+        // Every pulse a level gives: one per turn, one per bloom, two for the completion.
+        var trees = checker.nooftrees;
+        Assert.Equal(Enumerable.Repeat(ui.PulseMilliseconds, solution.Taps + trees + 2), host.Vibration.Pulses);
+
+        // The last bloom asks whether the level is complete before it plays its own chime.
+        var clips = host.Audio.Plays.Select(p => p.ClipName).ToList();
+        Assert.Equal(solution.Taps, clips.Count(c => c == "turn"));
+        Assert.Equal(trees, clips.Count(c => c == "bloom"));
+        Assert.Equal(["pop", "bloom", "win"], clips.Skip(clips.Count - 3));
 
         host.Press("NextButton");
         host.Settle();
@@ -50,7 +55,9 @@ public class PlaythroughTests
     [Fact]
     public void While_paused_the_water_fade_the_turn_and_the_completion_wait_stand_still_but_taps_still_land()
     {
-        var host = new HeadlessHost(GameScenes.AddTo).Boot("level1");
+        // A row from the source to a tree: the pieces at [1,1] and [3,1] each need one tap.
+        var host = Boards.Load(Boards.Level("""["#####", "#####", "#####"]""", """[{ "id": "blue", "at": [0, 1], "color": "blue", "outlets": "E" }]""",
+            """[{ "at": [1, 1], "kind": "straight", "turns": 0 }, { "at": [2, 1], "kind": "straight", "turns": 1 }, { "at": [3, 1], "kind": "straight", "turns": 0 }, { "at": [4, 1], "kind": "end", "turns": 3, "fixed": true, "needs": "blue" }]"""));
         host.Step();
         host.TapCell(1, 1);
         var tree = host.PieceAt(4, 1);

@@ -1,5 +1,6 @@
 using Pipebloom.Game.Content;
 using Pipebloom.Game.Scenes.Levels;
+using Pipebloom.Game.Tests.Puzzle.Support;
 
 namespace Pipebloom.Game.Tests.Puzzle;
 
@@ -17,7 +18,7 @@ public class LevelCheckTests
     [Fact]
     public void Every_shipped_level_is_proved_in_the_engine()
     {
-        var reports = LevelCheck.CheckAll(LevelScenes.ContentFolder).ToList();
+        var reports = ShippedLevels.Reports;
         Assert.NotEmpty(reports);
         Assert.All(reports, r => Assert.True(r.Verified, $"level{r.Number}: {r.Problem}"));
     }
@@ -25,8 +26,7 @@ public class LevelCheckTests
     [Fact]
     public void The_fewest_taps_grow_from_band_to_band()
     {
-        var taps = LevelScenes.Files(LevelScenes.ContentFolder)
-            .ToDictionary(f => f.Number, f => LevelSolver.Solve(LevelFile.Load(f.Path))!.Taps);
+        var taps = ShippedLevels.Reports.Where(r => r.FewestTaps is not null).ToDictionary(r => r.Number, r => r.FewestTaps!.Value);
         (int From, int To)[] bands = [(1, 5), (6, 12), (13, 20), (21, 30)];
         var medians = bands
             .Select(b => taps.Where(t => t.Key >= b.From && t.Key <= b.To).Select(t => t.Value).Order().ToList())

@@ -1,14 +1,14 @@
 using Pipebloom.Engine.Hosting;
-using Pipebloom.Game.Content;
 using Pipebloom.Game.Puzzle;
 using Pipebloom.Game.Scenes;
 using Pipebloom.Game.Scenes.Levels;
+using Pipebloom.Game.Tests.Puzzle.Support;
 
 namespace Pipebloom.Game.Tests.Puzzle;
 
 public class SampleLevelTests
 {
-    public static TheoryData<int> ShippedLevels()
+    public static TheoryData<int> LevelNumbers()
     {
         var data = new TheoryData<int>();
         foreach (var (number, _) in LevelScenes.Files(LevelScenes.ContentFolder))
@@ -20,11 +20,10 @@ public class SampleLevelTests
     }
 
     [Theory]
-    [MemberData(nameof(ShippedLevels))]
+    [MemberData(nameof(LevelNumbers))]
     public void Tapping_the_fewest_taps_solution_on_screen_blooms_every_tree_and_shows_the_panel_two_seconds_later(int number)
     {
-        var level = LevelFile.Load(Path.Combine(LevelScenes.ContentFolder, $"level{number}.json"));
-        var solution = LevelSolver.Solve(level);
+        var solution = ShippedLevels.Report(number).Solution;
         Assert.NotNull(solution);
 
         var host = new HeadlessHost(GameScenes.AddTo).Boot($"level{number}");

@@ -1,0 +1,13 @@
+using Pipebloom.Game.Scenes.Levels;
+
+namespace Pipebloom.Game.Tests.Puzzle.Support;
+
+/// <summary>The checker's reports on every shipped level, made once per test run: the search on the largest levels takes seconds.</summary>
+internal static class ShippedLevels
+{
+    private static readonly Lazy<IReadOnlyList<LevelReport>> Checked = new(() => LevelCheck.CheckAll(LevelScenes.ContentFolder).ToList());
+
+    public static IReadOnlyList<LevelReport> Reports => Checked.Value;
+
+    public static LevelReport Report(int number) => Reports.Single(r => r.Number == number);
+}
