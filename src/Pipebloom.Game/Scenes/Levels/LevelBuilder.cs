@@ -26,7 +26,8 @@ public static class LevelBuilder
     private static readonly Color CollarColor = Color.FromRgba(92, 100, 116);
     private static readonly Color TankColor = Color.FromRgba(236, 240, 246);
     private static readonly Color Background = Color.FromRgba(40, 58, 86);
-    private static readonly Color[] TunnelAccents = [Color.FromRgba(250, 244, 230), Color.FromRgba(60, 60, 76), Color.FromRgba(200, 130, 66)];
+    // Light stone shades, one per tunnel, so the two mouths of a pair match and no mouth reads as a hole in the board.
+    private static readonly Color[] TunnelAccents = [Color.FromRgba(248, 242, 228), Color.FromRgba(214, 124, 88), Color.FromRgba(226, 184, 86)];
 
     private const float TreeHeight = 1.5f;
 
