@@ -186,7 +186,7 @@ public sealed class UiSystem
             PressedButton = null;
             if (pressed is not null && pressed.IsActiveAndEnabled && ButtonAt(point) == pressed)
             {
-                pressed.OnClick.InvokeEach(ex => _engine.Log.Error($"Click listener of {pressed} failed: {ex}"));
+                Click(pressed);
             }
         }
 
@@ -219,6 +219,9 @@ public sealed class UiSystem
 
         _fading.RemoveRange(write, _fading.Count - write);
     }
+
+    // A method of its own, so the listener-failure closure is made only on a click, not every frame.
+    private void Click(Button pressed) => pressed.OnClick.InvokeEach(ex => _engine.Log.Error($"Click listener of {pressed} failed: {ex}"));
 
     private static Button? NearestButton(Transform t)
     {
