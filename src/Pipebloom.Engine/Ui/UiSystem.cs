@@ -186,7 +186,7 @@ public sealed class UiSystem
             PressedButton = null;
             if (pressed is not null && pressed.IsActiveAndEnabled && ButtonAt(point) == pressed)
             {
-                pressed.OnClick.InvokeEach(ex => _engine.Log.Error($"Click listener of {pressed} failed: {ex}"));
+                Click(pressed);
             }
         }
 
@@ -197,6 +197,10 @@ public sealed class UiSystem
             button.ShowState(StateOf(button, input.PointerHeld), instant: false);
         }
     }
+
+    // Its own method: the compiler hoists a captured local's closure to the start of the method that
+    // declares it, which in ProcessInput would cost an allocation on every frame, click or not.
+    private void Click(Button pressed) => pressed.OnClick.InvokeEach(ex => _engine.Log.Error($"Click listener of {pressed} failed: {ex}"));
 
     /// <summary>Frame phase after updates: advances cross-fades and drops finished ones.</summary>
     internal void AdvanceFades()
