@@ -16,6 +16,7 @@ public sealed class Transform
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
+    private int _version;
 
     internal Transform(GameObject gameObject)
     {
@@ -25,6 +26,12 @@ public sealed class Transform
     public GameObject GameObject { get; }
 
     public Transform? Parent { get; private set; }
+
+    /// <summary>
+    /// Changes each time the world placement may have changed, through this transform or an
+    /// ancestor; equal values mean the world matrix read then is still the one it is now.
+    /// </summary>
+    internal int Version => _version;
 
     public int ChildCount => _children.Count;
 
@@ -247,6 +254,10 @@ public sealed class Transform
         }
 
         _dirty = true;
+
+        // Counted on the way into the dirty state only: a transform is clean whenever its placement
+        // is read, so every change after a read passes here.
+        _version++;
         GameObject.OnTransformChanged();
         foreach (var child in _children)
         {
