@@ -143,12 +143,14 @@ public sealed class Transform
         if (Parent is null)
         {
             GameObject.Engine.MoveRoot(this, index);
+            GameObject.Engine.StructureChanged();
             return;
         }
 
         var list = Parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        GameObject.Engine.StructureChanged();
     }
 
     public IEnumerable<Transform> Children => _children;
@@ -187,6 +189,7 @@ public sealed class Transform
         }
 
         Parent = parent;
+        GameObject.Engine.StructureChanged();
         if (parent is null)
         {
             GameObject.Engine.AddRoot(this);
@@ -241,7 +244,11 @@ public sealed class Transform
         return null;
     }
 
-    internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
+    internal void DetachChildForDestroy(Transform child)
+    {
+        _children.Remove(child);
+        GameObject.Engine.StructureChanged();
+    }
 
     private static float Div(float a, float b) => b == 0f ? a : a / b;
 
