@@ -35,6 +35,11 @@ public class StructureVersionTests
             h.Engine.Destroy(h.Get("child"));
             h.Step();
         }),
+        new Change("a root object is destroyed", h =>
+        {
+            h.Engine.Destroy(h.Get("other"));
+            h.Step();
+        }),
         new Change("an object is created", h => h.Engine.CreateObject("new")));
 
     [Theory]
