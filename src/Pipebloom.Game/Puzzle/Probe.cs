@@ -33,12 +33,14 @@ public static class Probe
             return null;
         }
 
+        // An object's engine and transform are its own for life, so the memo keeps them and a
+        // remembered probe reads the scanner's transform without first reading the scanner.
         if (memo.Scanner != scanner)
         {
-            memo = new ProbeMemo { Scanner = scanner, Engine = scanner.Engine };
+            memo = new ProbeMemo { Scanner = scanner, Engine = scanner.Engine, From = scanner.Transform };
         }
 
-        return memo.Engine!.Physics.RaycastForward(scanner.Transform, length, ref memo.Ray, out var hit) ? hit.Collider : null;
+        return memo.Engine!.Physics.RaycastForward(memo.From!, length, ref memo.Ray, out var hit) ? hit.Collider : null;
     }
 
     /// <summary>
@@ -115,6 +117,7 @@ public struct ProbeMemo
 {
     internal GameObject? Scanner;
     internal GameEngine? Engine;
+    internal Transform? From;
     internal RaycastMemo Ray;
     internal BoxCollider? Classified;
     internal int ClassifiedVersion;
