@@ -296,6 +296,8 @@ public sealed partial class GameEngine
             c.IsDestroyed = true;
         }
 
+        // After the components are marked, so that nothing an OnDestroy above cached outlives them.
+        StructureChanged();
         foreach (var child in go.Transform.Children)
         {
             MarkDestroyed(child.GameObject);

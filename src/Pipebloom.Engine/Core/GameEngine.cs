@@ -73,6 +73,13 @@ public sealed partial class GameEngine
     /// <summary>Size of the drawing surface in pixels; the host keeps it current.</summary>
     public Vector2 ScreenSize { get; set; }
 
+    /// <summary>
+    /// Changes whenever an object is created or destroyed, or any object's name, tag, parent, child
+    /// order or list of live components changes. A cache of what objects are and hold, kept by a component
+    /// that reads them every frame, is good while this is unchanged.
+    /// </summary>
+    public int StructureVersion { get; private set; }
+
     /// <summary>True between the start and the end of <see cref="RunFrame"/>.</summary>
     public bool InFrame { get; private set; }
 
@@ -113,6 +120,7 @@ public sealed partial class GameEngine
         if (parent is null)
         {
             _roots.Add(go.Transform);
+            StructureChanged();
         }
         else
         {
@@ -217,6 +225,8 @@ public sealed partial class GameEngine
             InFrame = false;
         }
     }
+
+    internal void StructureChanged() => StructureVersion++;
 
     /// <summary>Facilities that turn this frame's input into events (UI clicks), before starts and updates.</summary>
     internal event Action? InputSystems;

@@ -13,11 +13,13 @@ public sealed class GameObject
 
     private readonly List<Component> _components = [];
     private int _layer;
+    private string _name;
+    private string _tag = Untagged;
 
     internal GameObject(GameEngine engine, string name, Scene scene, bool isLive)
     {
         Engine = engine;
-        Name = name;
+        _name = name;
         SceneHandle = scene;
         IsLive = isLive;
         Transform = new Transform(this);
@@ -25,9 +27,25 @@ public sealed class GameObject
 
     public GameEngine Engine { get; }
 
-    public string Name { get; set; }
+    public string Name
+    {
+        get => _name;
+        set
+        {
+            _name = value;
+            Engine.StructureChanged();
+        }
+    }
 
-    public string Tag { get; set; } = Untagged;
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            _tag = value;
+            Engine.StructureChanged();
+        }
+    }
 
     /// <summary>0 to 31. <see cref="Layers.IgnoreRaycast"/> hides the object's colliders from rays.</summary>
     public int Layer
@@ -190,7 +208,11 @@ public sealed class GameObject
 
     internal void OnTransformChanged() => TransformChanged?.Invoke();
 
-    internal void RemoveDestroyedComponent(Component component) => _components.Remove(component);
+    internal void RemoveDestroyedComponent(Component component)
+    {
+        _components.Remove(component);
+        Engine.StructureChanged();
+    }
 
     private void Attach(Component component)
     {
@@ -201,6 +223,7 @@ public sealed class GameObject
 
         component.GameObject = this;
         _components.Add(component);
+        Engine.StructureChanged();
         Engine.OnComponentAdded(component);
     }
 }

@@ -16,6 +16,7 @@ public sealed class Transform
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
+    private int _version;
 
     internal Transform(GameObject gameObject)
     {
@@ -25,6 +26,12 @@ public sealed class Transform
     public GameObject GameObject { get; }
 
     public Transform? Parent { get; private set; }
+
+    /// <summary>
+    /// Changes each time the world placement may have changed, through this transform or an
+    /// ancestor; equal values mean the world matrix read then is still the one it is now.
+    /// </summary>
+    internal int Version => _version;
 
     public int ChildCount => _children.Count;
 
@@ -136,12 +143,14 @@ public sealed class Transform
         if (Parent is null)
         {
             GameObject.Engine.MoveRoot(this, index);
+            GameObject.Engine.StructureChanged();
             return;
         }
 
         var list = Parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        GameObject.Engine.StructureChanged();
     }
 
     public IEnumerable<Transform> Children => _children;
@@ -180,6 +189,7 @@ public sealed class Transform
         }
 
         Parent = parent;
+        GameObject.Engine.StructureChanged();
         if (parent is null)
         {
             GameObject.Engine.AddRoot(this);
@@ -234,7 +244,11 @@ public sealed class Transform
         return null;
     }
 
-    internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
+    internal void DetachChildForDestroy(Transform child)
+    {
+        _children.Remove(child);
+        GameObject.Engine.StructureChanged();
+    }
 
     private static float Div(float a, float b) => b == 0f ? a : a / b;
 
@@ -247,6 +261,10 @@ public sealed class Transform
         }
 
         _dirty = true;
+
+        // Counted on the way into the dirty state only: a transform is clean whenever its placement
+        // is read, so every change after a read passes here.
+        _version++;
         GameObject.OnTransformChanged();
         foreach (var child in _children)
         {

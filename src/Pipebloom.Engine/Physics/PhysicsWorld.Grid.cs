@@ -17,7 +17,20 @@ public sealed partial class PhysicsWorld
     /// <summary>Cell coordinates stay well inside int range so that stepping past the bounds cannot overflow.</summary>
     private const float MaxCellCoordinate = 1 << 29;
 
+    /// <summary>Entries of the cell version table; a power of two.</summary>
+    private const int CellVersionCount = 1 << 16;
+
     private readonly Dictionary<CellKey, Cell> _cells = [];
+
+    // Change counts of the grid cells, for memos of repeated queries (see RaycastMemo). A cell's
+    // count moves whenever its list, or the shape or filter of a collider in it, changes. Cells
+    // share entries by hash: a change then also retires memos that read a neighbour, which costs a
+    // walk and never a stale answer.
+    private readonly int[] _cellVersions = new int[CellVersionCount];
+
+    // Moves when anything every query reads changes: the bounds, the cell size, the oversized
+    // colliders and their shapes and filters.
+    private int _layoutVersion;
     private readonly Stack<int[]> _spareOverflows = [];
     private readonly List<int> _oversized = [];
     private float _cellSize = 1f;
@@ -75,6 +88,8 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        // Memos that read this collider's old shape go, whether or not it changes cells.
+        Touch(slot);
         ref var shape = ref _shapes[slot];
         shape.RowX = new Vector3(toLocal.M11, toLocal.M12, toLocal.M13);
         shape.RowY = new Vector3(toLocal.M21, toLocal.M22, toLocal.M23);
@@ -124,7 +139,13 @@ public sealed partial class PhysicsWorld
 
         entry.Placement = Placement.Grid;
         entry.Cells = cells;
-        _bounds = _gridCount == 0 ? cells : _bounds.Union(cells);
+        var bounds = _gridCount == 0 ? cells : _bounds.Union(cells);
+        if (_gridCount == 0 || bounds != _bounds)
+        {
+            _bounds = bounds;
+            _layoutVersion++;
+        }
+
         _gridCount++;
     }
 
@@ -137,6 +158,7 @@ public sealed partial class PhysicsWorld
         }
 
         Unplace(slot);
+        _layoutVersion++;
         entry.Placement = Placement.Oversized;
         entry.OversizedIndex = _oversized.Count;
         _oversized.Add(slot);
@@ -160,9 +182,14 @@ public sealed partial class PhysicsWorld
                     }
                 }
 
-                _gridCount--;
+                if (--_gridCount == 0)
+                {
+                    _layoutVersion++;
+                }
+
                 break;
             case Placement.Oversized:
+                _layoutVersion++;
                 var last = _oversized[^1];
                 _oversized[entry.OversizedIndex] = last;
                 _entries[last].OversizedIndex = entry.OversizedIndex;
@@ -173,8 +200,37 @@ public sealed partial class PhysicsWorld
         entry.Placement = Placement.None;
     }
 
+    /// <summary>Retires the memos that read the collider in <paramref name="slot"/> where it is listed now.</summary>
+    private void Touch(int slot)
+    {
+        ref var entry = ref _entries[slot];
+        switch (entry.Placement)
+        {
+            case Placement.Grid:
+                var cells = entry.Cells;
+                for (var z = cells.MinZ; z <= cells.MaxZ; z++)
+                {
+                    for (var y = cells.MinY; y <= cells.MaxY; y++)
+                    {
+                        for (var x = cells.MinX; x <= cells.MaxX; x++)
+                        {
+                            _cellVersions[VersionIndex(new CellKey(x, y, z))]++;
+                        }
+                    }
+                }
+
+                break;
+            case Placement.Oversized:
+                _layoutVersion++;
+                break;
+        }
+    }
+
+    private static int VersionIndex(CellKey key) => key.GetHashCode() & (CellVersionCount - 1);
+
     private void AddToCell(CellKey key, int slot)
     {
+        _cellVersions[VersionIndex(key)]++;
         ref var cell = ref CollectionsMarshal.GetValueRefOrAddDefault(_cells, key, out _);
         var at = cell.Count - Cell.NearCount;
         if (at >= 0)
@@ -194,6 +250,7 @@ public sealed partial class PhysicsWorld
 
     private void RemoveFromCell(CellKey key, int slot)
     {
+        _cellVersions[VersionIndex(key)]++;
         ref var cell = ref CollectionsMarshal.GetValueRefOrNullRef(_cells, key);
         if (Unsafe.IsNullRef(ref cell))
         {
@@ -236,6 +293,7 @@ public sealed partial class PhysicsWorld
         _cells.Clear();
         _oversized.Clear();
         _gridCount = 0;
+        _layoutVersion++;
         for (var slot = 0; slot < _usedSlots; slot++)
         {
             ref var entry = ref _entries[slot];
@@ -248,7 +306,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Visits the grid cells along the query's ray in order, from where it enters the bounds.</summary>
-    private void Walk(ref Query query)
+    private void Walk(ref Query query, ref VisitedCells visited)
     {
         var bounds = _bounds;
         var size = _cellSize;
@@ -274,7 +332,9 @@ public sealed partial class PhysicsWorld
 
         while (true)
         {
-            ref var cell = ref CollectionsMarshal.GetValueRefOrNullRef(_cells, new CellKey(x, y, z));
+            var key = new CellKey(x, y, z);
+            visited.Add(VersionIndex(key));
+            ref var cell = ref CollectionsMarshal.GetValueRefOrNullRef(_cells, key);
             if (!Unsafe.IsNullRef(ref cell))
             {
                 var count = cell.Count;

@@ -50,6 +50,76 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastMask)
     {
+        ReindexMoved();
+        var visited = VisitedCells.Unrecorded;
+        return Cast(origin, direction, maxDistance, layerMask, ref visited, out hit);
+    }
+
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastMask) =>
+        Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask);
+
+    /// <summary>
+    /// The same as <see cref="Raycast(Vector3, Vector3, out RaycastHit, float, int)"/> from
+    /// <paramref name="from"/>'s position along its forward axis, for a caster that asks the same
+    /// question every frame. While the transform, the query and every grid cell the last walk read
+    /// are unchanged, the answer in <paramref name="memo"/> is returned without a walk.
+    /// </summary>
+    public bool RaycastForward(Transform from, float maxDistance, ref RaycastMemo memo, out RaycastHit hit, int layerMask = Layers.DefaultRaycastMask)
+    {
+        ArgumentNullException.ThrowIfNull(from);
+        ReindexMoved();
+        if (memo.From == from && memo.TransformVersion == from.Version && memo.MaxDistance == maxDistance
+            && memo.LayerMask == layerMask && memo.HitTriggers == QueriesHitTriggers && StillHolds(ref memo))
+        {
+            hit = memo.Hit;
+            return memo.Met;
+        }
+
+        var transformVersion = from.Version;
+        var visited = default(VisitedCells);
+        var met = Cast(from.Position, from.Forward, maxDistance, layerMask, ref visited, out hit);
+        memo = new RaycastMemo
+        {
+            From = from,
+            TransformVersion = transformVersion,
+            MaxDistance = maxDistance,
+            LayerMask = layerMask,
+            HitTriggers = QueriesHitTriggers,
+            LayoutVersion = _layoutVersion,
+            Cells = visited,
+            Hit = hit,
+            Met = met,
+        };
+        for (var i = 0; i < visited.Count; i++)
+        {
+            memo.CellVersions[i] = _cellVersions[visited.Indices[i]];
+        }
+
+        return met;
+    }
+
+    /// <summary>Whether the index still holds everything the memo's walk read.</summary>
+    private bool StillHolds(ref RaycastMemo memo)
+    {
+        if (memo.LayoutVersion != _layoutVersion || memo.Cells.Count < 0)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < memo.Cells.Count; i++)
+        {
+            if (_cellVersions[memo.Cells.Indices[i]] != memo.CellVersions[i])
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>A query on an index with no moves pending; the walk notes the cells it reads in <paramref name="visited"/>.</summary>
+    private bool Cast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, ref VisitedCells visited, out RaycastHit hit)
+    {
         hit = default;
         var length = direction.Length();
         if (!(maxDistance > 0f) || !(length > 0f) || !float.IsFinite(length) || !IsFinite(origin))
@@ -57,7 +127,6 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
-        ReindexMoved();
         var query = new Query(origin, direction / length, maxDistance, layerMask, QueriesHitTriggers, NextStamp());
         foreach (var slot in _oversized)
         {
@@ -66,7 +135,7 @@ public sealed partial class PhysicsWorld
 
         if (_gridCount > 0)
         {
-            Walk(ref query);
+            Walk(ref query, ref visited);
         }
 
         if (query.BestSlot < 0)
@@ -77,9 +146,6 @@ public sealed partial class PhysicsWorld
         hit = new RaycastHit(_entries[query.BestSlot].Collider!, origin + query.Direction * query.Best, query.Best);
         return true;
     }
-
-    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastMask) =>
-        Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask);
 
     /// <summary>From the collider's OnEnable. It is placed in the index at the next query.</summary>
     internal void Add(BoxCollider collider)
@@ -139,6 +205,7 @@ public sealed partial class PhysicsWorld
         if (slot >= 0)
         {
             _filters[slot] = (1 << collider.GameObject.Layer) | (collider.IsTrigger ? TriggerBit : 0);
+            Touch(slot);
         }
     }
 

@@ -198,6 +198,10 @@ public sealed class UiSystem
         }
     }
 
+    // Its own method: the compiler hoists a captured local's closure to the start of the method that
+    // declares it, which in ProcessInput would cost an allocation on every frame, click or not.
+    private void Click(Button pressed) => pressed.OnClick.InvokeEach(ex => _engine.Log.Error($"Click listener of {pressed} failed: {ex}"));
+
     /// <summary>Frame phase after updates: advances cross-fades and drops finished ones.</summary>
     internal void AdvanceFades()
     {

@@ -22,6 +22,50 @@ public static class Probe
         return scanner.Engine.Physics.Raycast(t.Position, t.Forward, out var hit, length) ? hit.Collider : null;
     }
 
+    /// <summary>
+    /// As <see cref="Cast(GameObject?, float)"/>, for an opening probed every frame: while neither
+    /// the scanner nor anything near its ray has changed, the answer comes from <paramref name="memo"/>.
+    /// </summary>
+    public static BoxCollider? Cast(GameObject? scanner, float length, ref ProbeMemo memo)
+    {
+        if (scanner is null)
+        {
+            return null;
+        }
+
+        // An object's engine and transform are its own for life, so the memo keeps them and a
+        // remembered probe reads the scanner's transform without first reading the scanner.
+        if (memo.Scanner != scanner)
+        {
+            memo = new ProbeMemo { Scanner = scanner, Engine = scanner.Engine, From = scanner.Transform };
+        }
+
+        return memo.Engine!.Physics.RaycastForward(memo.From!, length, ref memo.Ray, out var hit) ? hit.Collider : null;
+    }
+
+    /// <summary>
+    /// As <see cref="Classify(BoxCollider?)"/>, remembering the answer for <paramref name="met"/> in
+    /// <paramref name="memo"/> until the engine's objects change in name, tag, parent or components.
+    /// </summary>
+    public static ProbeHit Classify(BoxCollider? met, ref ProbeMemo memo)
+    {
+        if (met is null)
+        {
+            return default;
+        }
+
+        // The scanner's engine is the met collider's: a probe only meets colliders of its own world.
+        var version = (memo.Engine ?? met.Engine).StructureVersion;
+        if (memo.Classified != met || memo.ClassifiedVersion != version)
+        {
+            memo.Hit = Classify(met);
+            memo.Classified = met;
+            memo.ClassifiedVersion = version;
+        }
+
+        return memo.Hit;
+    }
+
     public static ProbeHit Classify(BoxCollider? met)
     {
         if (met is null || !met.GameObject.CompareTag(PuzzleNames.ScannerTag))
@@ -64,3 +108,18 @@ public enum ProbeHitKind
 
 /// <summary>A classified probe hit; <see cref="Owner"/> is the met scanner's parent (source object, piece object or tunnel mouth).</summary>
 public readonly record struct ProbeHit(ProbeHitKind Kind, GameObject? Owner, waterstart? Source, tunnel? Tunnel, headofrays? Piece);
+
+/// <summary>
+/// What one opening's probe last met and what that meant, kept by the component that probes it.
+/// A default memo holds nothing.
+/// </summary>
+public struct ProbeMemo
+{
+    internal GameObject? Scanner;
+    internal GameEngine? Engine;
+    internal Transform? From;
+    internal RaycastMemo Ray;
+    internal BoxCollider? Classified;
+    internal int ClassifiedVersion;
+    internal ProbeHit Hit;
+}

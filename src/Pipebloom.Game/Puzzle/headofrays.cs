@@ -40,6 +40,11 @@ public sealed class headofrays : Component
     internal int TraceFrame = -1;
     internal bool TraceResult;
 
+    // Each opening's last probe: on a still board, a frame's probes are answered from these.
+    private ProbeMemo _probe1;
+    private ProbeMemo _probe2;
+    private ProbeMemo _probe3;
+
     private MeshRenderer? _waterRenderer;
     private Animator? _treeAnimation;
 
@@ -155,15 +160,15 @@ public sealed class headofrays : Component
             return;
         }
 
-        ray1 = Probe.Cast(scanner1, distance);
+        ray1 = Probe.Cast(scanner1, distance, ref _probe1);
         if (scanners >= 2)
         {
-            ray2 = Probe.Cast(scanner2, distance);
+            ray2 = Probe.Cast(scanner2, distance, ref _probe2);
         }
 
         if (scanners == 3)
         {
-            ray3 = Probe.Cast(scanner3, distance);
+            ray3 = Probe.Cast(scanner3, distance, ref _probe3);
         }
     }
 
@@ -177,7 +182,7 @@ public sealed class headofrays : Component
             return;
         }
 
-        var hit = Probe.Classify(ray1);
+        var hit = Probe.Classify(ray1, ref _probe1);
         TakeFromSource(hit);
         TakeFromNeighbour(hit);
 
@@ -197,9 +202,9 @@ public sealed class headofrays : Component
             return;
         }
 
-        var first = Probe.Classify(ray1);
-        var second = Probe.Classify(ray2);
-        var third = scanners == 3 ? Probe.Classify(ray3) : default;
+        var first = Probe.Classify(ray1, ref _probe1);
+        var second = Probe.Classify(ray2, ref _probe2);
+        var third = scanners == 3 ? Probe.Classify(ray3, ref _probe3) : default;
 
         // One source take at most: the first outlet among the openings, in order.
         if (first.Kind == ProbeHitKind.Outlet)

@@ -19,6 +19,9 @@ public sealed class tunnel : Component
     public Color watercolor = Color.White;
     public bool waterinthis;
 
+    private ProbeMemo _probe1;
+    private ProbeMemo _probe2;
+
     protected override void Start()
     {
         distance = PuzzleNames.ProbeLength;
@@ -28,8 +31,8 @@ public sealed class tunnel : Component
 
     protected override void Update()
     {
-        ray1 = Probe.Cast(scanner1, distance);
-        ray2 = Probe.Cast(scanner2, distance);
+        ray1 = Probe.Cast(scanner1, distance, ref _probe1);
+        ray2 = Probe.Cast(scanner2, distance, ref _probe2);
         if (ray1 is null && ray2 is null)
         {
             waterinthis = false;
@@ -38,8 +41,8 @@ public sealed class tunnel : Component
         else
         {
             TakeFromSource();
-            TakeFromPiece(Probe.Classify(ray1));
-            TakeFromPiece(Probe.Classify(ray2));
+            TakeFromPiece(Probe.Classify(ray1, ref _probe1));
+            TakeFromPiece(Probe.Classify(ray2, ref _probe2));
         }
 
         if (watercameinbecause is not null && !Upstream.Passes(watercameinbecause, null))
@@ -51,11 +54,11 @@ public sealed class tunnel : Component
 
     private void TakeFromSource()
     {
-        var first = Probe.Classify(ray1);
+        var first = Probe.Classify(ray1, ref _probe1);
         var logLine = "1";
         if (first.Kind != ProbeHitKind.Outlet)
         {
-            first = Probe.Classify(ray2);
+            first = Probe.Classify(ray2, ref _probe2);
             logLine = "2";
         }
 

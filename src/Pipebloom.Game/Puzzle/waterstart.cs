@@ -27,6 +27,10 @@ public sealed class waterstart : Component
     public GameObject? scanner3;
     public GameObject? waterpath;
 
+    private ProbeMemo _probe1;
+    private ProbeMemo _probe2;
+    private ProbeMemo _probe3;
+
     protected override void Start()
     {
         var assembly = Transform.Parent;
@@ -74,7 +78,7 @@ public sealed class waterstart : Component
         switch (Transform.ChildCount)
         {
             case 1:
-                ray1 = Probe.Cast(scanner1, PuzzleNames.ProbeLength);
+                ray1 = Probe.Cast(scanner1, PuzzleNames.ProbeLength, ref _probe1);
                 if (ray1 is null)
                 {
                     waterinthis = false;
@@ -86,14 +90,14 @@ public sealed class waterstart : Component
 
                 break;
             case 2:
-                ray1 = Probe.Cast(scanner1, PuzzleNames.ProbeLength);
-                ray2 = Probe.Cast(scanner2, PuzzleNames.ProbeLength);
+                ray1 = Probe.Cast(scanner1, PuzzleNames.ProbeLength, ref _probe1);
+                ray2 = Probe.Cast(scanner2, PuzzleNames.ProbeLength, ref _probe2);
                 waterinthis = (ray1 ?? ray2) is { } first && IsScanner(first);
                 break;
             case 3:
-                ray1 = Probe.Cast(scanner1, PuzzleNames.ProbeLength);
-                ray2 = Probe.Cast(scanner2, PuzzleNames.ProbeLength);
-                ray3 = Probe.Cast(scanner3, PuzzleNames.ProbeLength);
+                ray1 = Probe.Cast(scanner1, PuzzleNames.ProbeLength, ref _probe1);
+                ray2 = Probe.Cast(scanner2, PuzzleNames.ProbeLength, ref _probe2);
+                ray3 = Probe.Cast(scanner3, PuzzleNames.ProbeLength, ref _probe3);
                 if (ray1 is null && ray2 is null && ray3 is null)
                 {
                     waterinthis = false;
