@@ -224,9 +224,6 @@ public sealed class UiSystem
         _fading.RemoveRange(write, _fading.Count - write);
     }
 
-    // A method of its own, so the listener-failure closure is made only on a click, not every frame.
-    private void Click(Button pressed) => pressed.OnClick.InvokeEach(ex => _engine.Log.Error($"Click listener of {pressed} failed: {ex}"));
-
     private static Button? NearestButton(Transform t)
     {
         for (var p = t; p is not null; p = p.Parent)
