@@ -5,6 +5,7 @@ using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Scenes;
 using Pipebloom.Engine.Tweening;
 using Pipebloom.Engine.Ui;
+using Pipebloom.Game.LevelFlow;
 using Pipebloom.Game.UiMotion;
 
 namespace Pipebloom.Game.Scenes.Demo;
@@ -24,9 +25,9 @@ public static class DemoOverlay
         var canvasObject = ctx.Create("Canvas");
         var canvas = canvasObject.AddComponent<Canvas>();
 
-        var title = Label(ctx, canvasObject, "Title", "Pipebloom", 104f, Color.White, bold: true);
+        var title = FlowUi.Label(ctx, canvasObject, "Title", "Pipebloom", 104f, Color.White, bold: true);
         RectTransform.Of(title.GameObject).Place(new Vector2(0.5f, 1f), new Vector2(900, 130), new Vector2(0, -70));
-        var subtitle = Label(ctx, canvasObject, "Subtitle", "Tap a box to turn it", 44f, new Color(0.9f, 0.95f, 1f), bold: false);
+        var subtitle = FlowUi.Label(ctx, canvasObject, "Subtitle", "Tap a box to turn it", 44f, new Color(0.9f, 0.95f, 1f), bold: false);
         RectTransform.Of(subtitle.GameObject).Place(new Vector2(0.5f, 1f), new Vector2(900, 70), new Vector2(0, -200));
 
         SoundButton(ctx, canvasObject);
@@ -35,15 +36,6 @@ public static class DemoOverlay
         return canvas;
     }
 
-    private static Text Label(SceneBuildContext ctx, GameObject parent, string name, string content, float size, Color color, bool bold)
-    {
-        var text = ctx.Create(name, parent).AddComponent<Text>();
-        text.Content = content;
-        text.FontSize = size;
-        text.Color = color;
-        text.Bold = bold;
-        return text;
-    }
 
     private static void SoundButton(SceneBuildContext ctx, GameObject canvas)
     {
@@ -98,7 +90,7 @@ public static class DemoOverlay
         slide.moveTime = 0.9f;
         slide.moveDelay = 0.2f;
 
-        var heading = Label(ctx, panel, "Heading", "Water flow", 46f, Ink, bold: true);
+        var heading = FlowUi.Label(ctx, panel, "Heading", "Water flow", 46f, Ink, bold: true);
         heading.Alignment = TextAnchor.MiddleLeft;
         RectTransform.Of(heading.GameObject).Place(new Vector2(0f, 1f), new Vector2(520, 64), new Vector2(40, -30));
 
@@ -114,14 +106,14 @@ public static class DemoOverlay
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0.6f;
 
-        var percent = Label(ctx, panel, "FlowPercent", "60%", 40f, Ink, bold: false);
+        var percent = FlowUi.Label(ctx, panel, "FlowPercent", "60%", 40f, Ink, bold: false);
         percent.Alignment = TextAnchor.MiddleLeft;
         RectTransform.Of(percent.GameObject).Place(new Vector2(0f, 1f), new Vector2(160, 54), new Vector2(620, -110));
         var meter = panel.AddComponent<DemoFlowMeter>();
         meter.Fill = fill;
         meter.Label = percent;
 
-        var hint = Label(ctx, panel, "Hint", "Trees bloom when water of their colour reaches them.", 32f, new Color(0.3f, 0.36f, 0.44f), bold: false);
+        var hint = FlowUi.Label(ctx, panel, "Hint", "Trees bloom when water of their colour reaches them.", 32f, new Color(0.3f, 0.36f, 0.44f), bold: false);
         hint.Alignment = TextAnchor.UpperLeft;
         RectTransform.Of(hint.GameObject).Place(new Vector2(0f, 1f), new Vector2(620, 90), new Vector2(40, -185));
 
