@@ -17,8 +17,8 @@ public class BoardBenchmarks
 {
     private HeadlessHost _host = null!;
 
-    [Params("level6", "serpentine", "scatter")]
-    public string Board { get; set; } = "level6";
+    [Params("level30", "serpentine", "scatter")]
+    public string Board { get; set; } = "level30";
 
     [GlobalSetup]
     public void Setup()

@@ -98,7 +98,7 @@ public class CompletionTests
     }
 
     [Fact]
-    public void Left_alone_no_sample_level_waters_a_tree_or_completes()
+    public void Left_alone_no_shipped_level_waters_a_tree_or_completes()
     {
         foreach (var (number, _) in LevelScenes.Files(LevelScenes.ContentFolder))
         {

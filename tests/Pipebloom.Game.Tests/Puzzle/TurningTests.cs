@@ -113,7 +113,7 @@ public class TurningTests
     }
 
     [Fact]
-    public void Every_piece_of_every_sample_level_can_be_tapped_in_landscape_and_portrait()
+    public void Every_piece_of_every_shipped_level_can_be_tapped_in_landscape_and_portrait()
     {
         foreach (var size in new[] { new Vector2(1280, 720), new Vector2(720, 1280) })
         {

@@ -6,7 +6,7 @@ using Pipebloom.Game.Tests.Puzzle.Support;
 
 namespace Pipebloom.Game.Tests.Puzzle;
 
-public class SampleLevelTests
+public class ShippedLevelTests
 {
     public static TheoryData<int> LevelNumbers()
     {
