@@ -46,7 +46,7 @@ public class BoardBenchmarks
     /// <summary>Rows of straights joined by elbows at alternate ends, fed from a source at the top left.</summary>
     public static LevelFile Serpentine(int columns, int rows)
     {
-        var pieces = new List<PieceSpec>();
+        var pieces = new List<PieceEntry>();
         for (var r = 0; r < rows; r++)
         {
             var east = r % 2 == 0;
@@ -57,10 +57,10 @@ public class BoardBenchmarks
                 var last = i == columns - 1;
                 pieces.Add((first, last) switch
                 {
-                    (_, true) when r == rows - 1 => new PieceSpec([c, r], PieceKind.Straight, 1),
-                    (_, true) => new PieceSpec([c, r], PieceKind.Elbow, east ? 2 : 1),
-                    (true, _) when r > 0 => new PieceSpec([c, r], PieceKind.Elbow, east ? 0 : 3),
-                    _ => new PieceSpec([c, r], PieceKind.Straight, 1),
+                    (_, true) when r == rows - 1 => new PieceEntry([c, r], PieceKind.Straight, 1),
+                    (_, true) => new PieceEntry([c, r], PieceKind.Elbow, east ? 2 : 1),
+                    (true, _) when r > 0 => new PieceEntry([c, r], PieceKind.Elbow, east ? 0 : 3),
+                    _ => new PieceEntry([c, r], PieceKind.Straight, 1),
                 });
             }
         }
@@ -68,7 +68,7 @@ public class BoardBenchmarks
         return new LevelFile
         {
             Board = [.. Enumerable.Repeat(new string('#', columns + 1), rows)],
-            Sources = [new SourceSpec("s", [0, 0], "blue", "E")],
+            Sources = [new SourceEntry("s", [0, 0], "blue", "E")],
             Pieces = [.. pieces],
         };
     }
@@ -77,15 +77,15 @@ public class BoardBenchmarks
     {
         var random = new Random(seed);
         var kinds = new[] { PieceKind.Straight, PieceKind.Elbow, PieceKind.Tee };
-        var sources = Enumerable.Range(0, 10).Select(i => new SourceSpec($"s{i}", [i * 10, 0], i % 2 == 0 ? "blue" : "red", "S")).ToArray();
-        var pieces = new List<PieceSpec>();
+        var sources = Enumerable.Range(0, 10).Select(i => new SourceEntry($"s{i}", [i * 10, 0], i % 2 == 0 ? "blue" : "red", "S")).ToArray();
+        var pieces = new List<PieceEntry>();
         for (var r = 1; r <= rows; r++)
         {
             for (var c = 0; c < columns; c++)
             {
                 pieces.Add(r == rows && c % 10 == 0
-                    ? new PieceSpec([c, r], PieceKind.End, random.Next(4), Needs: sources[c / 10].Id)
-                    : new PieceSpec([c, r], kinds[random.Next(kinds.Length)], random.Next(4)));
+                    ? new PieceEntry([c, r], PieceKind.End, random.Next(4), Needs: sources[c / 10].Id)
+                    : new PieceEntry([c, r], kinds[random.Next(kinds.Length)], random.Next(4)));
             }
         }
 

@@ -17,15 +17,15 @@ public sealed record LevelFile
     /// <summary>The colour of a dry pipe, as a palette name or "#rrggbb"; a soft grey when left out.</summary>
     public string? Dry { get; init; }
 
-    public SourceSpec[] Sources { get; init; } = [];
+    public SourceEntry[] Sources { get; init; } = [];
 
-    public PieceSpec[] Pieces { get; init; } = [];
+    public PieceEntry[] Pieces { get; init; } = [];
 
-    public TunnelSpec[] Tunnels { get; init; } = [];
+    public TunnelEntry[] Tunnels { get; init; } = [];
 
-    public StreamSpec[] Streams { get; init; } = [];
+    public StreamEntry[] Streams { get; init; } = [];
 
-    public CameraSpec? Camera { get; init; }
+    public CameraEntry? Camera { get; init; }
 
     public int Columns => Board.Length == 0 ? 0 : Board.Max(r => r.Length);
 
@@ -84,23 +84,23 @@ public enum PieceKind
 
 /// <param name="Id">The name trees use to say which source's colour they need.</param>
 /// <param name="Outlets">The sides that carry an outlet, one to three of "N", "E", "S", "W" in scanner order, e.g. "E" or "NS".</param>
-public sealed record SourceSpec(string Id, int[] At, string Color, string Outlets);
+public sealed record SourceEntry(string Id, int[] At, string Color, string Outlets);
 
 /// <param name="Turns">Clockwise quarter turns from the kind's base openings (end N, straight N+S, elbow N+E, tee W+N+E).</param>
 /// <param name="Fixed">A fixed piece does not turn when tapped.</param>
 /// <param name="Needs">For an end piece, the id of the source whose colour makes its tree bloom.</param>
-public sealed record PieceSpec(int[] At, PieceKind Kind, int Turns = 0, bool Fixed = false, string? Needs = null);
+public sealed record PieceEntry(int[] At, PieceKind Kind, int Turns = 0, bool Fixed = false, string? Needs = null);
 
-public sealed record TunnelSpec(MouthSpec A, MouthSpec B);
+public sealed record TunnelEntry(MouthEntry A, MouthEntry B);
 
 /// <param name="Faces">The side the mouth opens to: "N", "E", "S" or "W".</param>
-public sealed record MouthSpec(int[] At, string Faces);
+public sealed record MouthEntry(int[] At, string Faces);
 
 /// <summary>A strip of flowing water drawn over cells (ground or open space), scrolled once when its flags are raised.</summary>
-public sealed record StreamSpec(int[] At, int[]? Size = null, bool Waterin = false, bool Waterout = false);
+public sealed record StreamEntry(int[] At, int[]? Size = null, bool Waterin = false, bool Waterout = false);
 
 /// <summary>Leave out to frame the board automatically; give a position and angles to place the camera by hand.</summary>
-public sealed record CameraSpec(float[]? Position = null, float[]? Euler = null, float? FieldOfView = null, float? Pitch = null);
+public sealed record CameraEntry(float[]? Position = null, float[]? Euler = null, float? FieldOfView = null, float? Pitch = null);
 
 public sealed class LevelFileException : Exception
 {

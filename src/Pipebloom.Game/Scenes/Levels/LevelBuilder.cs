@@ -43,15 +43,15 @@ public static class LevelBuilder
 
         BuildGround(scene, level, boardObject);
         var sources = new Dictionary<string, GameObject>(StringComparer.Ordinal);
-        foreach (var spec in level.Sources)
+        foreach (var entry in level.Sources)
         {
-            sources[spec.Id] = BuildSource(scene, level, board, spec);
+            sources[entry.Id] = BuildSource(scene, level, board, entry);
         }
 
         var dry = level.Dry is not null && Palette.TryParse(level.Dry, out var d) ? d : Palette.DryPipe;
-        foreach (var spec in level.Pieces)
+        foreach (var entry in level.Pieces)
         {
-            BuildPiece(scene, level, board, spec, dry, sources);
+            BuildPiece(scene, level, board, entry, dry, sources);
         }
 
         for (var i = 0; i < level.Tunnels.Length; i++)
@@ -59,9 +59,9 @@ public static class LevelBuilder
             BuildTunnel(scene, level, board, level.Tunnels[i], i);
         }
 
-        foreach (var spec in level.Streams)
+        foreach (var entry in level.Streams)
         {
-            BuildStream(scene, level, boardObject, spec);
+            BuildStream(scene, level, boardObject, entry);
         }
 
         BuildCamera(scene, level);
@@ -99,15 +99,15 @@ public static class LevelBuilder
         }
     }
 
-    private static GameObject BuildSource(SceneBuildContext scene, LevelFile level, LevelBoard board, SourceSpec spec)
+    private static GameObject BuildSource(SceneBuildContext scene, LevelFile level, LevelBoard board, SourceEntry entry)
     {
-        Palette.TryParse(spec.Color, out var color);
-        var (col, row) = (spec.At[0], spec.At[1]);
-        var assembly = scene.Create($"source {spec.Id}", board.GameObject);
+        Palette.TryParse(entry.Color, out var color);
+        var (col, row) = (entry.At[0], entry.At[1]);
+        var assembly = scene.Create($"source {entry.Id}", board.GameObject);
         assembly.Transform.LocalPosition = BoardGeometry.CellCentre(level, col, row);
         board.Put(col, row, assembly);
 
-        var outlets = spec.Outlets.Select(Sides.Parse).ToArray();
+        var outlets = entry.Outlets.Select(Sides.Parse).ToArray();
         var tank = scene.Create("tank", assembly);
         AddBody(tank);
         var barrel = scene.Create("barrel", tank);
@@ -148,14 +148,14 @@ public static class LevelBuilder
         return source;
     }
 
-    private static void BuildPiece(SceneBuildContext scene, LevelFile level, LevelBoard board, PieceSpec spec, Color dry, Dictionary<string, GameObject> sources)
+    private static void BuildPiece(SceneBuildContext scene, LevelFile level, LevelBoard board, PieceEntry entry, Color dry, Dictionary<string, GameObject> sources)
     {
-        var (col, row) = (spec.At[0], spec.At[1]);
-        var root = scene.Create($"{spec.Kind.ToString().ToLowerInvariant()} {col},{row}", board.GameObject);
+        var (col, row) = (entry.At[0], entry.At[1]);
+        var root = scene.Create($"{entry.Kind.ToString().ToLowerInvariant()} {col},{row}", board.GameObject);
         root.Transform.LocalPosition = BoardGeometry.CellCentre(level, col, row);
-        root.Transform.LocalEulerAngles = new Vector3(0f, spec.Turns * 90f, 0f);
+        root.Transform.LocalEulerAngles = new Vector3(0f, entry.Turns * 90f, 0f);
         board.Put(col, row, root);
-        if (!spec.Fixed)
+        if (!entry.Fixed)
         {
             root.Tag = PuzzleNames.TurnTag;
             var cap = root.AddComponent<BoxCollider>();
@@ -164,7 +164,7 @@ public static class LevelBuilder
             root.AddComponent<cuderotation>();
         }
 
-        var openings = BoardGeometry.BaseOpenings(spec.Kind);
+        var openings = BoardGeometry.BaseOpenings(entry.Kind);
         var pieceObject = scene.Create($"piece {col},{row}", root);
         var piece = pieceObject.AddComponent<headofrays>();
         piece.nowatercolor = dry;
@@ -176,7 +176,7 @@ public static class LevelBuilder
 
         var path = scene.Create("water path", root);
         path.Transform.LocalPosition = new Vector3(0f, BoardGeometry.PipeHeight, 0f);
-        Paint(path, spec.Kind switch
+        Paint(path, entry.Kind switch
         {
             PieceKind.End => MeshKind.PipeEnd,
             PieceKind.Straight => MeshKind.PipeStraight,
@@ -188,15 +188,15 @@ public static class LevelBuilder
         AddBody(shell);
         var tile = scene.Create("tile", shell);
         tile.Transform.LocalPosition = new Vector3(0f, 0.06f, 0f);
-        Paint(tile, MeshKind.Tile, spec.Fixed ? FixedTileColor : TileColor);
+        Paint(tile, MeshKind.Tile, entry.Fixed ? FixedTileColor : TileColor);
         foreach (var side in openings)
         {
             AddCollar(scene, shell, side, BoardGeometry.PipeHeight);
         }
 
-        if (spec.Kind == PieceKind.End)
+        if (entry.Kind == PieceKind.End)
         {
-            var source = sources[spec.Needs!];
+            var source = sources[entry.Needs!];
             piece.sourceofwaterforcolor = source;
             BuildTree(scene, root, source.GetComponent<waterstart>()!.startcolor);
         }
@@ -209,20 +209,20 @@ public static class LevelBuilder
         tree.Transform.LocalPosition = new Vector3(0f, 0.12f, -0.12f);
     }
 
-    private static void BuildTunnel(SceneBuildContext scene, LevelFile level, LevelBoard board, TunnelSpec spec, int index)
+    private static void BuildTunnel(SceneBuildContext scene, LevelFile level, LevelBoard board, TunnelEntry entry, int index)
     {
         var tunnelObject = scene.Create($"tunnel {index + 1}", board.GameObject);
         tunnelObject.Tag = PuzzleNames.TunnelTag;
         tunnelObject.AddComponent<tunnel>().watercolor = Palette.DryPipe;
         var accent = TunnelAccents[index % TunnelAccents.Length];
-        BuildMouth(scene, level, board, tunnelObject, spec.A, "a", accent);
-        BuildMouth(scene, level, board, tunnelObject, spec.B, "b", accent);
+        BuildMouth(scene, level, board, tunnelObject, entry.A, "a", accent);
+        BuildMouth(scene, level, board, tunnelObject, entry.B, "b", accent);
     }
 
-    private static void BuildMouth(SceneBuildContext scene, LevelFile level, LevelBoard board, GameObject tunnelObject, MouthSpec spec, string name, Color accent)
+    private static void BuildMouth(SceneBuildContext scene, LevelFile level, LevelBoard board, GameObject tunnelObject, MouthEntry entry, string name, Color accent)
     {
-        var (col, row) = (spec.At[0], spec.At[1]);
-        var side = Sides.Parse(spec.Faces[0]);
+        var (col, row) = (entry.At[0], entry.At[1]);
+        var side = Sides.Parse(entry.Faces[0]);
         var mouth = scene.Create($"mouth {name}", tunnelObject);
         mouth.Transform.LocalPosition = BoardGeometry.CellCentre(level, col, row);
         board.Put(col, row, mouth);
@@ -237,19 +237,19 @@ public static class LevelBuilder
         AddCollar(scene, body, Side.N, BoardGeometry.PipeHeight);
     }
 
-    private static void BuildStream(SceneBuildContext scene, LevelFile level, GameObject board, StreamSpec spec)
+    private static void BuildStream(SceneBuildContext scene, LevelFile level, GameObject board, StreamEntry entry)
     {
-        var size = spec.Size ?? [1, 1];
-        var first = BoardGeometry.CellCentre(level, spec.At[0], spec.At[1]);
-        var last = BoardGeometry.CellCentre(level, spec.At[0] + size[0] - 1, spec.At[1] + size[1] - 1);
+        var size = entry.Size ?? [1, 1];
+        var first = BoardGeometry.CellCentre(level, entry.At[0], entry.At[1]);
+        var last = BoardGeometry.CellCentre(level, entry.At[0] + size[0] - 1, entry.At[1] + size[1] - 1);
         var stream = scene.Create("stream", board);
         stream.Transform.LocalPosition = ((first + last) / 2f) + new Vector3(0f, -0.08f, 0f);
         stream.Transform.LocalScale = new Vector3(size[0], 1f, size[1]);
         var renderer = Paint(stream, MeshKind.Plane, Color.FromRgba(120, 196, 255));
         renderer.Material.MainTexture = MaterialTexture.Water;
         var scroll = stream.AddComponent<offsettest>();
-        scroll.waterin = spec.Waterin;
-        scroll.waterout = spec.Waterout;
+        scroll.waterin = entry.Waterin;
+        scroll.waterout = entry.Waterout;
     }
 
     private static void BuildCamera(SceneBuildContext scene, LevelFile level)
