@@ -65,6 +65,13 @@ public sealed class MeshRenderer : Component
 
     public Material Material { get; set; } = new();
 
+    /// <summary>
+    /// A promise that this renderer's object never moves, scales or turns and its material never
+    /// changes while its scene is loaded, so a host may merge it with others and draw them at once.
+    /// A host still checks the promise and draws a renderer that broke it on its own.
+    /// </summary>
+    public bool IsStatic { get; set; }
+
     /// <summary>Gives <paramref name="target"/> a renderer of <paramref name="mesh"/> in its own material of <paramref name="color"/>.</summary>
     public static MeshRenderer AddTo(GameObject target, MeshKind mesh, Color color)
     {

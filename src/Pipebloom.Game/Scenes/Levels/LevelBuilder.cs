@@ -89,12 +89,12 @@ public static class LevelBuilder
                 var cell = scene.Create($"ground {col},{row}", ground);
                 cell.Transform.LocalPosition = BoardGeometry.CellCentre(level, col, row) + new Vector3(0f, -0.2f, 0f);
                 cell.Transform.LocalScale = new Vector3(1f, 0.4f, 1f);
-                Paint(cell, MeshKind.Cube, GroundSide);
+                PaintStatic(cell, MeshKind.Cube, GroundSide);
 
                 var turf = scene.Create("turf", cell);
                 turf.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
                 turf.Transform.LocalScale = new Vector3(1f, 0.0025f, 1f);
-                Paint(turf, MeshKind.Cube, (col + row) % 2 == 0 ? Ground : Shade(Ground, 0.94f));
+                PaintStatic(turf, MeshKind.Cube, (col + row) % 2 == 0 ? Ground : Shade(Ground, 0.94f));
             }
         }
     }
@@ -113,14 +113,14 @@ public static class LevelBuilder
         var barrel = scene.Create("barrel", tank);
         barrel.Transform.LocalPosition = new Vector3(0f, 0.36f, 0f);
         barrel.Transform.LocalScale = new Vector3(0.66f, 0.72f, 0.66f);
-        Paint(barrel, MeshKind.Cylinder, TankColor);
+        PaintStatic(barrel, MeshKind.Cylinder, TankColor);
         foreach (var side in outlets)
         {
             var stub = scene.Create($"outlet {side}", tank);
             stub.Transform.LocalPosition = new Vector3(0f, BoardGeometry.PipeHeight, 0f);
             stub.Transform.LocalEulerAngles = new Vector3(0f, side.Yaw(), 0f);
-            Paint(stub, MeshKind.PipeEnd, color);
-            AddCollar(scene, tank, side, BoardGeometry.PipeHeight);
+            PaintStatic(stub, MeshKind.PipeEnd, color);
+            AddCollar(scene, tank, side, BoardGeometry.PipeHeight, still: true);
         }
 
         var water = scene.Create("water", assembly);
@@ -188,10 +188,11 @@ public static class LevelBuilder
         AddBody(shell);
         var tile = scene.Create("tile", shell);
         tile.Transform.LocalPosition = new Vector3(0f, 0.06f, 0f);
-        Paint(tile, MeshKind.Tile, entry.Fixed ? FixedTileColor : TileColor);
+        // A fixed piece's shell never turns; its water path is left out, as flowing water recolours it.
+        Paint(tile, MeshKind.Tile, entry.Fixed ? FixedTileColor : TileColor).IsStatic = entry.Fixed;
         foreach (var side in openings)
         {
-            AddCollar(scene, shell, side, BoardGeometry.PipeHeight);
+            AddCollar(scene, shell, side, BoardGeometry.PipeHeight, still: entry.Fixed);
         }
 
         if (entry.Kind == PieceKind.End)
@@ -233,8 +234,8 @@ public static class LevelBuilder
         body.Transform.LocalEulerAngles = new Vector3(0f, side.Yaw(), 0f);
         AddBody(body);
         var portal = scene.Create("arch", body);
-        Paint(portal, MeshKind.TunnelMouth, accent);
-        AddCollar(scene, body, Side.N, BoardGeometry.PipeHeight);
+        PaintStatic(portal, MeshKind.TunnelMouth, accent);
+        AddCollar(scene, body, Side.N, BoardGeometry.PipeHeight, still: true);
     }
 
     private static void BuildStream(SceneBuildContext scene, LevelFile level, GameObject board, StreamEntry entry)
@@ -298,15 +299,18 @@ public static class LevelBuilder
         body.Size = new Vector3(BoardGeometry.BodyHalfWidth * 2f, BoardGeometry.BodyHeight, BoardGeometry.BodyHalfWidth * 2f);
     }
 
-    private static void AddCollar(SceneBuildContext scene, GameObject parent, Side side, float height)
+    private static void AddCollar(SceneBuildContext scene, GameObject parent, Side side, float height, bool still)
     {
         var collar = scene.Create($"collar {side}", parent);
         collar.Transform.LocalPosition = new Vector3(0f, height, 0f);
         collar.Transform.LocalEulerAngles = new Vector3(0f, side.Yaw(), 0f);
-        Paint(collar, MeshKind.PipeCollar, CollarColor);
+        Paint(collar, MeshKind.PipeCollar, CollarColor).IsStatic = still;
     }
 
     private static MeshRenderer Paint(GameObject target, MeshKind mesh, Color color) => MeshRenderer.AddTo(target, mesh, color);
+
+    /// <summary>Paints a part that stays put in its colour for as long as the level is loaded, so the desktop may merge it with others.</summary>
+    private static void PaintStatic(GameObject target, MeshKind mesh, Color color) => Paint(target, mesh, color).IsStatic = true;
 
     private static Color Shade(Color c, float f) => new(c.R * f, c.G * f, c.B * f, c.A);
 }
