@@ -8,7 +8,8 @@ namespace Pipebloom.Desktop.Rendering;
 /// faint rim, all in the engine's world space. The surface is the material colour times the main
 /// texture (sampled at the texture coordinate plus an offset) times the vertex colour, which the
 /// board's meshes use to darken hollows; a mesh without vertex colours and a white texture leave
-/// the colour as it is. Kept to a few instructions, as software GL shades every pixel on the CPU.
+/// the colour as it is. A merged mesh of many renderers carries each one's colour in its vertex
+/// colours instead, with the shade in their alpha (see <see cref="SetColorInVertices"/>). Kept to a few instructions, as software GL shades every pixel on the CPU.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -24,10 +25,12 @@ internal sealed class LitShader : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec2 textureOffset;
+        uniform float colorInVertices;
 
         out vec3 worldPosition;
         out vec3 worldNormal;
         out vec2 texCoord;
+        out vec3 tint;
         out vec3 shade;
 
         void main()
@@ -35,7 +38,8 @@ internal sealed class LitShader : IDisposable
             worldPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             worldNormal = mat3(matNormal) * vertexNormal;
             texCoord = vertexTexCoord + textureOffset;
-            shade = vertexColor.rgb;
+            tint = mix(vec3(1.0), vertexColor.rgb, colorInVertices);
+            shade = mix(vertexColor.rgb, vec3(vertexColor.a), colorInVertices);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -46,6 +50,7 @@ internal sealed class LitShader : IDisposable
         in vec3 worldPosition;
         in vec3 worldNormal;
         in vec2 texCoord;
+        in vec3 tint;
         in vec3 shade;
 
         uniform sampler2D texture0;
@@ -69,7 +74,7 @@ internal sealed class LitShader : IDisposable
             float highlight = pow(max(dot(n, normalize(toSun + toEye)), 0.0), 48.0) * 0.22;
             float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.12;
 
-            vec3 surface = colDiffuse.rgb * texture(texture0, texCoord).rgb * shade;
+            vec3 surface = colDiffuse.rgb * tint * texture(texture0, texCoord).rgb * shade;
             vec3 lit = surface * (ambient + sunColor * diffuse) + vec3(highlight + rim) * sunColor * shade;
             finalColor = vec4(min(lit, vec3(1.0)), colDiffuse.a);
         }
@@ -84,7 +89,9 @@ internal sealed class LitShader : IDisposable
 
     private readonly int _viewPosition;
     private readonly int _textureOffset;
+    private readonly int _colorInVertices;
     private Vector2 _currentOffset = new(float.NaN);
+    private bool? _currentColorInVertices;
 
     public LitShader()
     {
@@ -114,7 +121,9 @@ internal sealed class LitShader : IDisposable
         SetVector("groundAmbient", GroundAmbient);
         _viewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
         _textureOffset = Raylib.GetShaderLocation(Shader, "textureOffset");
+        _colorInVertices = Raylib.GetShaderLocation(Shader, "colorInVertices");
         SetTextureOffset(Vector2.Zero);
+        SetColorInVertices(false);
     }
 
     public Shader Shader { get; }
@@ -132,6 +141,21 @@ internal sealed class LitShader : IDisposable
 
         _currentOffset = offset;
         Raylib.SetShaderValue(Shader, _textureOffset, offset, ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>
+    /// Before a draw: whether the vertex colours hold the surface colour (rgb) and the shade (alpha),
+    /// as a merged mesh's do, rather than the shade alone. Sent only when it changes.
+    /// </summary>
+    public void SetColorInVertices(bool on)
+    {
+        if (on == _currentColorInVertices)
+        {
+            return;
+        }
+
+        _currentColorInVertices = on;
+        Raylib.SetShaderValue(Shader, _colorInVertices, on ? 1f : 0f, ShaderUniformDataType.Float);
     }
 
     public void Dispose() => Raylib.UnloadShader(Shader);

@@ -11,7 +11,8 @@ namespace Pipebloom.Desktop.Rendering;
 /// The 3D pass: clears to the main camera's background and draws every enabled renderer from that
 /// camera, lit, opaque ones first and see-through ones after them from far to near. A renderer whose
 /// material names a main texture is drawn with it at the material's texture offset; the others with
-/// raylib's one-texel white texture, which leaves their colour as it is.
+/// raylib's one-texel white texture, which leaves their colour as it is. Static renderers that are
+/// opaque and untextured are drawn first, merged by <see cref="StaticBatch"/> into a few meshes.
 /// </summary>
 internal sealed class SceneRenderer : IDrawPass, IDisposable
 {
@@ -23,10 +24,17 @@ internal sealed class SceneRenderer : IDrawPass, IDisposable
     private readonly List<(MeshRenderer Renderer, float Depth)> _seeThrough = [];
     private readonly Texture2D _water = WaterTexture.Load();
     private readonly Texture2D _white;
+    private readonly StaticBatch _batch;
+    private readonly List<Mesh> _batchMeshes = [];
     private RaylibMaterial _material;
 
     public SceneRenderer()
     {
+        _batch = new StaticBatch(kind =>
+        {
+            var shape = _meshes.Get(kind);
+            return new ShapeData(shape.Data, shape.MeshToObject);
+        });
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
         unsafe
@@ -35,9 +43,13 @@ internal sealed class SceneRenderer : IDrawPass, IDisposable
         }
     }
 
+    /// <summary>Meshes handed to raylib in the last frame, merged ones counted once.</summary>
+    internal int DrawCalls { get; private set; }
+
     public void Draw(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        DrawCalls = 0;
         var camera = engine.MainCamera;
         if (camera is null)
         {
@@ -54,8 +66,19 @@ internal sealed class SceneRenderer : IDrawPass, IDisposable
         try
         {
             _seeThrough.Clear();
+            if (_batch.Update(engine.Renderers))
+            {
+                UploadBatch();
+            }
+
+            DrawBatch();
             foreach (var renderer in engine.Renderers)
             {
+                if (_batch.Contains(renderer))
+                {
+                    continue;
+                }
+
                 var alpha = renderer.Material.Color.A;
                 if (alpha >= 1f)
                 {
@@ -93,6 +116,7 @@ internal sealed class SceneRenderer : IDrawPass, IDisposable
 
         Raylib.UnloadMaterial(_material);
         Raylib.UnloadTexture(_water);
+        UnloadBatch();
         _shader.Dispose();
         _meshes.Dispose();
     }
@@ -120,8 +144,65 @@ internal sealed class SceneRenderer : IDrawPass, IDisposable
         Rlgl.SetCullFace(CullBackFaces);
     }
 
+    private void UploadBatch()
+    {
+        UnloadBatch();
+        foreach (var chunk in _batch.Chunks)
+        {
+            // The texture is white for merged meshes, so their coordinates stay zero; the shader still reads them.
+            var mesh = new Mesh(chunk.VertexCount, chunk.TriangleCount);
+            mesh.AllocVertices();
+            mesh.AllocNormals();
+            mesh.AllocTexCoords();
+            mesh.AllocColors();
+            mesh.AllocIndices();
+            chunk.Positions.CopyTo(mesh.VerticesAs<Vector3>());
+            chunk.Normals.CopyTo(mesh.NormalsAs<Vector3>());
+            mesh.TexCoordsAs<Vector2>().Clear();
+            chunk.Colors.CopyTo(mesh.ColorsAs<RaylibColor>());
+            chunk.Indices.CopyTo(mesh.IndicesAs<ushort>());
+            Raylib.UploadMesh(ref mesh, false);
+            _batchMeshes.Add(mesh);
+        }
+    }
+
+    private void UnloadBatch()
+    {
+        foreach (var mesh in _batchMeshes)
+        {
+            Raylib.UnloadMesh(mesh);
+        }
+
+        _batchMeshes.Clear();
+    }
+
+    private void DrawBatch()
+    {
+        if (_batchMeshes.Count == 0)
+        {
+            return;
+        }
+
+        _shader.SetTextureOffset(Vector2.Zero);
+        _shader.SetColorInVertices(true);
+        unsafe
+        {
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColor.White;
+            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
+        }
+
+        foreach (var mesh in _batchMeshes)
+        {
+            Raylib.DrawMesh(mesh, _material, ViewMath.ToRaylib(Matrix4x4.Identity));
+            DrawCalls++;
+        }
+
+        _shader.SetColorInVertices(false);
+    }
+
     private void DrawOne(MeshRenderer renderer)
     {
+        DrawCalls++;
         var shape = _meshes.Get(renderer.Mesh);
         var material = renderer.Material;
         var textured = material.MainTexture == MaterialTexture.Water;
