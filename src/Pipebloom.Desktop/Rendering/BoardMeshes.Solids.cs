@@ -31,7 +31,8 @@ internal static partial class BoardMeshes
     private const float TileCornerRadius = 0.1f;
     private const int TileCornerSteps = 6;
     private const int TileEdgeSteps = 4;
-    private const int CollarCornerSteps = 4;
+    // Collars are small on screen and many on a board: two steps per rounded corner read as round.
+    private const int CollarCornerSteps = 2;
     private const int ArchSteps = 24;
 
     /// <summary>
