@@ -12,6 +12,19 @@ public sealed class Camera : Component
 {
     public const string MainCameraTag = "MainCamera";
 
+    /// <summary>Makes <paramref name="target"/> the scene's main camera: tagged as such, with a camera of these settings.</summary>
+    public static Camera AddMain(GameObject target, float fieldOfView, float farClipPlane, Color background)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        target.Tag = MainCameraTag;
+        var camera = target.AddComponent<Camera>();
+        camera.FieldOfView = fieldOfView;
+        camera.NearClipPlane = 0.3f;
+        camera.FarClipPlane = farClipPlane;
+        camera.BackgroundColor = background;
+        return camera;
+    }
+
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
 

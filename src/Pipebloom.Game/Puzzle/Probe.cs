@@ -10,21 +10,10 @@ namespace Pipebloom.Game.Puzzle;
 /// </summary>
 public static class Probe
 {
-    /// <summary>The first collider met within <paramref name="length"/> from the scanner, or null.</summary>
-    public static BoxCollider? Cast(GameObject? scanner, float length)
-    {
-        if (scanner is null)
-        {
-            return null;
-        }
-
-        var t = scanner.Transform;
-        return scanner.Engine.Physics.Raycast(t.Position, t.Forward, out var hit, length) ? hit.Collider : null;
-    }
-
     /// <summary>
-    /// As <see cref="Cast(GameObject?, float)"/>, for an opening probed every frame: while neither
-    /// the scanner nor anything near its ray has changed, the answer comes from <paramref name="memo"/>.
+    /// The first collider met within <paramref name="length"/> from the scanner along its forward
+    /// axis, or null. An opening is probed every frame: while neither the scanner nor anything near
+    /// its ray has changed, the answer comes from <paramref name="memo"/>.
     /// </summary>
     public static BoxCollider? Cast(GameObject? scanner, float length, ref ProbeMemo memo)
     {

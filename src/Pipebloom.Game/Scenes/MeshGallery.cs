@@ -35,13 +35,9 @@ public static class MeshGallery
         ArgumentNullException.ThrowIfNull(scene);
 
         var cameraObject = scene.Create(CameraName);
-        cameraObject.Tag = Camera.MainCameraTag;
         cameraObject.Transform.LocalPosition = new Vector3(0f, 5.2f, -3.4f);
         cameraObject.Transform.LocalEulerAngles = new Vector3(57f, 0f, 0f);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 50f;
-        camera.FarClipPlane = 60f;
-        camera.BackgroundColor = Color.FromRgba(38, 52, 77);
+        Camera.AddMain(cameraObject, 50f, 60f, Color.FromRgba(38, 52, 77));
 
         var floor = scene.Create("Floor");
         floor.Transform.LocalScale = new Vector3(3.2f, 1f, 5.2f);

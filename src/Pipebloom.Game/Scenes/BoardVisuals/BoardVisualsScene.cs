@@ -47,12 +47,7 @@ public static class BoardVisualsScene
 
         var board = BoardBounds.FromCells(0, Columns - 1, 0, Rows - 1, TileTop + TreeModel.Height);
         var cameraObject = scene.Create(CameraName);
-        cameraObject.Tag = Camera.MainCameraTag;
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 40f;
-        camera.NearClipPlane = 0.3f;
-        camera.FarClipPlane = 80f;
-        camera.BackgroundColor = Color.FromRgba(150, 206, 224);
+        Camera.AddMain(cameraObject, 40f, 80f, Color.FromRgba(150, 206, 224));
         var framing = cameraObject.AddComponent<BoardFraming>();
         framing.Board = board;
         framing.Fit();

@@ -23,14 +23,9 @@ public static class DemoScene
         ArgumentNullException.ThrowIfNull(scene);
 
         var cameraObject = scene.Create(CameraName);
-        cameraObject.Tag = Camera.MainCameraTag;
         cameraObject.Transform.LocalPosition = new Vector3(0f, 8.2f, -6.4f);
         cameraObject.Transform.LocalEulerAngles = new Vector3(52f, 0f, 0f);
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 50f;
-        camera.NearClipPlane = 0.3f;
-        camera.FarClipPlane = 60f;
-        camera.BackgroundColor = Color.FromRgba(38, 52, 77);
+        Camera.AddMain(cameraObject, 50f, 60f, Color.FromRgba(38, 52, 77));
 
         var floor = scene.Create("Floor");
         floor.Transform.LocalScale = new Vector3(6.4f, 1f, 8.4f);

@@ -256,12 +256,7 @@ public static class LevelBuilder
     private static void BuildCamera(SceneBuildContext scene, LevelFile level)
     {
         var cameraObject = scene.Create(PuzzleNames.MainCamera);
-        cameraObject.Tag = Camera.MainCameraTag;
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = level.Camera?.FieldOfView ?? 40f;
-        camera.NearClipPlane = 0.3f;
-        camera.FarClipPlane = 200f;
-        camera.BackgroundColor = Background;
+        Camera.AddMain(cameraObject, level.Camera?.FieldOfView ?? 40f, 200f, Background);
         cameraObject.AddComponent<rotater>();
         if (level.Camera is { Position: { } position, Euler: { } euler })
         {
