@@ -49,18 +49,8 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors)
             return ExitCodes.Failure;
         }
 
-        if (DisplayCheck.Problem() is { } why)
+        if (!OpenWindow())
         {
-            errors.WriteLine($"Pipebloom: {why}");
-            return ExitCodes.Failure;
-        }
-
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
-        if (!Raylib.IsWindowReady())
-        {
-            errors.WriteLine("Pipebloom: the window could not be opened (does the display offer OpenGL 3.3?)");
             return ExitCodes.Failure;
         }
 
@@ -94,6 +84,28 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors)
         {
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>Opens the game window, or says in one line why it cannot be opened.</summary>
+    private bool OpenWindow()
+    {
+        using var display = DisplayCheck.Connect(out var why);
+        if (display is null)
+        {
+            errors.WriteLine($"Pipebloom: {why}");
+            return false;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            errors.WriteLine("Pipebloom: the window could not be opened (does the display offer OpenGL 3.3?)");
+            return false;
+        }
+
+        return true;
     }
 
     /// <summary>

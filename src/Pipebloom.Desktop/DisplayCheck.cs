@@ -3,42 +3,79 @@ using System.Runtime.InteropServices;
 namespace Pipebloom.Desktop;
 
 /// <summary>
-/// Whether a window can be opened at all. On Linux raylib's window system talks to an X server
-/// (XWayland under Wayland), and raylib crashes inside InitWindow when it cannot reach one, so the
-/// host asks the X library itself first.
+/// Whether a window can be opened at all, and a connection to the display held until it is. On Linux
+/// raylib's window system talks to an X server (XWayland under Wayland), and it crashes inside
+/// InitWindow when it cannot reach one, so the host asks the X library itself first.
 /// </summary>
+/// <remarks>
+/// An X server resets itself when its last client disconnects, and for a moment refuses new
+/// connections. Closing the check's own connection before the window system opens its one would
+/// let a lone server (Xvfb, a fresh session) reset in between, and the window system would then
+/// fail to connect and crash. So the check's connection stays open until the window is up, and the
+/// check itself waits out a reset that another program's exit may have started.
+/// </remarks>
 internal static partial class DisplayCheck
 {
     private const string X11 = "libX11.so.6";
 
-    /// <summary>Why no window can be opened, or null when one can.</summary>
-    public static string? Problem()
+    // A reset takes a few milliseconds; a server that refuses for this long is not coming.
+    private const int OpenAttempts = 20;
+    private static readonly TimeSpan OpenRetryDelay = TimeSpan.FromMilliseconds(25);
+
+    /// <summary>
+    /// Connects to the display the window will open on. Returns the held connection, to be disposed
+    /// once the window is open (or could not be); null with <paramref name="problem"/> saying why no
+    /// window can be opened.
+    /// </summary>
+    public static IDisposable? Connect(out string? problem)
     {
+        problem = null;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
         {
-            return null;
+            return new Connection(IntPtr.Zero);
         }
 
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
         {
-            return "no display to open a window on (DISPLAY is not set); run it in a desktop session or under Xvfb, e.g. xvfb-run -a";
+            problem = "no display to open a window on (DISPLAY is not set); run it in a desktop session or under Xvfb, e.g. xvfb-run -a";
+            return null;
         }
 
         try
         {
-            var connection = XOpenDisplay(null);
-            if (connection == IntPtr.Zero)
+            for (var attempt = 1; attempt <= OpenAttempts; attempt++)
             {
-                return $"the display '{display}' cannot be reached (is its X server running, and may this user connect to it?)";
+                var connection = XOpenDisplay(null);
+                if (connection != IntPtr.Zero)
+                {
+                    return new Connection(connection);
+                }
+
+                Thread.Sleep(OpenRetryDelay);
             }
 
-            _ = XCloseDisplay(connection);
+            problem = $"the display '{display}' cannot be reached (is its X server running, and may this user connect to it?)";
             return null;
         }
         catch (DllNotFoundException)
         {
-            return $"the X11 client library ({X11}) is not installed, so no window can be opened";
+            problem = $"the X11 client library ({X11}) is not installed, so no window can be opened";
+            return null;
+        }
+    }
+
+    private sealed class Connection(IntPtr display) : IDisposable
+    {
+        private IntPtr _display = display;
+
+        public void Dispose()
+        {
+            if (_display != IntPtr.Zero)
+            {
+                _ = XCloseDisplay(_display);
+                _display = IntPtr.Zero;
+            }
         }
     }
 
