@@ -60,6 +60,10 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors)
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(DefaultWidth / 4, DefaultHeight / 4);
             Raylib.SetTargetFPS(TargetFps);
+            if (!ButtonEvents.Install() && OperatingSystem.IsLinux())
+            {
+                engine.Log.Warning("Mouse buttons are read once a frame; a click quicker than a frame may be missed");
+            }
 
             // A machine without a sound card is told about once, by the engine's log, not by raylib too.
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);

@@ -4,7 +4,7 @@ using Raylib_cs;
 
 namespace Pipebloom.Desktop.Input;
 
-/// <summary>Copies what the window saw since the last frame into the engine's input, once per frame before it runs.</summary>
+/// <summary>Hands what the window saw since the last frame to the engine's input, once per frame before it runs.</summary>
 internal static class InputFeeder
 {
     private static readonly (KeyboardKey Window, Key Game)[] KeyMap =
@@ -23,17 +23,33 @@ internal static class InputFeeder
     {
         ArgumentNullException.ThrowIfNull(input);
 
-        // The first touch is the pointer when there is one; otherwise the mouse with its left button.
-        var touching = Raylib.GetTouchPointCount() > 0;
-        var position = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        var held = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
-        input.SetPointer(ToRenderPixels(position), held);
-
-        foreach (var (window, game) in KeyMap)
+        if (ButtonEvents.Installed)
         {
-            if (Raylib.IsKeyPressed(window))
+            // Every press and release since the last frame, in order, then where the pointer is now.
+            while (ButtonEvents.TryTake(out var at, out var pressed))
             {
-                input.PressKey(game);
+                input.ChangePointer(ToRenderPixels(at), pressed);
+            }
+
+            input.MovePointer(MousePosition());
+        }
+        else
+        {
+            // Polled: the first touch is the pointer when there is one; otherwise the mouse with its left button.
+            var touching = Raylib.GetTouchPointCount() > 0;
+            var position = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+            input.SetPointer(ToRenderPixels(position), touching || Raylib.IsMouseButtonDown(MouseButton.Left));
+        }
+
+        // The window's queue of pressed keys keeps a press even when its release came before this frame.
+        for (var pressed = (KeyboardKey)Raylib.GetKeyPressed(); pressed != KeyboardKey.Null; pressed = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            foreach (var (window, game) in KeyMap)
+            {
+                if (window == pressed)
+                {
+                    input.PressKey(game);
+                }
             }
         }
     }

@@ -195,8 +195,8 @@ public sealed partial class GameEngine
     }
 
     /// <summary>
-    /// One frame: the host has already written this frame's input. Drains the main-thread queue,
-    /// runs pending starts, updates, routines and timers, applies destroys and a requested load.
+    /// One frame: the host has already reported the input since the last frame. Takes this frame's
+    /// share of it, drains the main-thread queue, runs pending starts, updates, routines and timers, applies destroys and a requested load.
     /// </summary>
     public void RunFrame(float deltaSeconds)
     {
@@ -209,6 +209,7 @@ public sealed partial class GameEngine
         try
         {
             Time.Advance(deltaSeconds);
+            Input.BeginFrame();
             MainThread.Drain(_logCallbackFailure);
             InputSystems?.Invoke();
             RunPendingStarts();

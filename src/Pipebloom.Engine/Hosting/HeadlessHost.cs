@@ -113,6 +113,18 @@ public sealed class HeadlessHost
 
     public void Tap(float x, float y) => Tap(new Vector2(x, y));
 
+    /// <summary>
+    /// A press and a release at the point, both reported before the next frame, as a touchpad tap or
+    /// a click quicker than a frame reaches the window. Steps no frame.
+    /// </summary>
+    public void QuickTap(Vector2 point)
+    {
+        Engine.Input.ChangePointer(point, held: true);
+        Engine.Input.ChangePointer(point, held: false);
+        _pointer = point;
+        _pointerHeld = false;
+    }
+
     /// <summary>The key goes down in the next frame.</summary>
     public void PressKey(Key key) => _keys.Add(key);
 

@@ -15,6 +15,13 @@ internal static class DesktopProgram
     /// <param name="environment">Variables to set for the program; a null value removes the variable.</param>
     public static Outcome Run(IEnumerable<string> args, string workingDirectory, IReadOnlyDictionary<string, string?>? environment = null)
     {
+        using var running = Start(args, workingDirectory, environment);
+        return running.WaitForExit();
+    }
+
+    /// <summary>Starts the program and returns at once, for a test that acts on its window while it runs.</summary>
+    public static Running Start(IEnumerable<string> args, string workingDirectory, IReadOnlyDictionary<string, string?>? environment = null)
+    {
         Assert.True(File.Exists(AssemblyPath), $"the desktop program was not built next to the tests: {AssemblyPath} is missing");
 
         var start = new ProcessStartInfo(DotnetHost())
@@ -43,19 +50,9 @@ internal static class DesktopProgram
             }
         }
 
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("the desktop program did not start");
+        var process = Process.Start(start) ?? throw new InvalidOperationException("the desktop program did not start");
         process.StandardInput.Close();
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            Assert.Fail($"the desktop program did not exit within {Timeout.TotalSeconds} s\n{output.Result}\n{errors.Result}");
-        }
-
-        process.WaitForExit();
-        return new Outcome(process.ExitCode, output.Result, errors.Result);
+        return new Running(process);
     }
 
     private static string DotnetHost()
@@ -67,6 +64,49 @@ internal static class DesktopProgram
         }
 
         return Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+    }
+
+    /// <summary>The program while it runs; disposing it kills a program that has not exited.</summary>
+    internal sealed class Running : IDisposable
+    {
+        private readonly Process _process;
+        private readonly Task<string> _output;
+        private readonly Task<string> _errors;
+
+        public Running(Process process)
+        {
+            _process = process;
+            _output = process.StandardOutput.ReadToEndAsync();
+            _errors = process.StandardError.ReadToEndAsync();
+        }
+
+        public int Id => _process.Id;
+
+        public bool HasExited => _process.HasExited;
+
+        public Outcome WaitForExit()
+        {
+            if (!_process.WaitForExit(Timeout))
+            {
+                _process.Kill(entireProcessTree: true);
+                _process.WaitForExit();
+                Assert.Fail($"the desktop program did not exit within {Timeout.TotalSeconds} s\n{_output.Result}\n{_errors.Result}");
+            }
+
+            _process.WaitForExit();
+            return new Outcome(_process.ExitCode, _output.Result, _errors.Result);
+        }
+
+        public void Dispose()
+        {
+            if (!_process.HasExited)
+            {
+                _process.Kill(entireProcessTree: true);
+                _process.WaitForExit();
+            }
+
+            _process.Dispose();
+        }
     }
 
     internal sealed record Outcome(int ExitCode, string Output, string Errors)

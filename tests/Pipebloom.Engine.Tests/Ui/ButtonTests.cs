@@ -106,6 +106,26 @@ public sealed class ButtonTests
     }
 
     [Fact]
+    public void A_press_and_release_reported_before_one_frame_click_once_each_in_order()
+    {
+        var scene = new TwoButtons(Arrangement.AsBuilt);
+        var host = scene.Host;
+
+        // Two quick clicks, one on each button, all four changes before a single frame.
+        host.QuickTap(scene.FrontOnly);
+        host.QuickTap(scene.BackOnly);
+        host.Step();
+        Assert.Equal((0, 0), (scene.FrontClicks.Count, scene.BackClicks.Count));
+        host.Step();
+        Assert.Equal((1, 0), (scene.FrontClicks.Count, scene.BackClicks.Count));
+        host.Step(2);
+        Assert.Equal((1, 1), (scene.FrontClicks.Count, scene.BackClicks.Count));
+        host.Step(3);
+        Assert.Equal((1, 1), (scene.FrontClicks.Count, scene.BackClicks.Count));
+        Assert.False(host.Engine.Input.PointerHeld);
+    }
+
+    [Fact]
     public void The_state_tints_the_target_graphic_for_hover_press_and_disabled()
     {
         var scene = new TwoButtons(Arrangement.AsBuilt);

@@ -57,6 +57,23 @@ public class TurningTests
     }
 
     [Fact]
+    public void A_tap_quicker_than_a_frame_turns_the_piece_and_two_of_them_turn_it_twice()
+    {
+        var host = Row();
+        host.Step();
+        var point = host.ScreenPointOf(1, 0);
+
+        host.QuickTap(point);
+        host.Step(40);
+        Assert.Equal(90f, Yaw(host, 1), 2);
+
+        host.QuickTap(point);
+        host.QuickTap(point);
+        host.Step(60);
+        Assert.Equal(270f, Yaw(host, 1), 2);
+    }
+
+    [Fact]
     public void A_tilted_piece_loses_its_tilt_on_the_first_step()
     {
         var host = Row();

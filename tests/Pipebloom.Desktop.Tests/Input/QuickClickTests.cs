@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Pipebloom.Desktop.Tests.Support;
+using Pipebloom.Engine.Hosting;
+using Pipebloom.Engine.Ui;
+using Pipebloom.Game.Scenes;
+
+namespace Pipebloom.Desktop.Tests.Input;
+
+/// <summary>
+/// A click whose press and release reach the window together, between two frames, as a touchpad
+/// tap or a quick click on a slow frame does: the real window must still see a click.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public class QuickClickTests
+{
+    [LinuxFact]
+    public void A_press_and_release_between_two_frames_still_clicks_the_button()
+    {
+        Display.Require();
+        Tool.Require("xdotool", "xdotool");
+        using var temp = new TempFolder();
+        var shot = Path.Combine(temp.Path, "settings.png");
+        var target = SettingsButtonOnLevel1();
+
+        using var game = DesktopProgram.Start(["--scene", "level1", "--frames", "240", "--screenshot", shot, "--data-dir", temp.Path], temp.Path);
+        var window = Tool.Run("xdotool", "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Pipebloom$").Split('\n')[0];
+
+        // Let the level settle, then press and release at once: both come within a single frame.
+        Thread.Sleep(1500);
+        Assert.False(game.HasExited, "the game ended before it could be clicked");
+        Tool.Run("xdotool", "mousemove", "--window", window, F(target.X), F(target.Y), "click", "1");
+        var run = game.WaitForExit();
+
+        Assert.True(run.ExitCode == ExitCodes.Ok, run.ToString());
+        // The settings card's title is on the screen only once the card is open.
+        var words = ScreenReader.Read(shot);
+        Assert.Contains("Settings", words, StringComparison.Ordinal);
+    }
+
+    private static Vector2 SettingsButtonOnLevel1()
+    {
+        var host = new HeadlessHost(GameScenes.AddTo, screenSize: new Vector2(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight)).Boot("level1");
+        host.Step();
+        return RectTransform.Of(host.Get("SettingsButton")).ScreenCenter;
+    }
+
+    private static string F(float value) => MathF.Round(value).ToString(CultureInfo.InvariantCulture);
+
+    private static class Tool
+    {
+        public static void Require(string program, string package)
+        {
+            try
+            {
+                Run(program, "--version");
+            }
+            catch (System.ComponentModel.Win32Exception)
+            {
+                Assert.Fail($"this test drives the window with {program} (apt-get install {package}), which .ci/run installs");
+            }
+        }
+
+        public static string Run(string program, params string[] args)
+        {
+            var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var arg in args)
+            {
+                start.ArgumentList.Add(arg);
+            }
+
+            using var process = Process.Start(start) ?? throw new InvalidOperationException($"{program} did not start");
+            var output = process.StandardOutput.ReadToEndAsync();
+            var errors = process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(30_000))
+            {
+                process.Kill();
+                Assert.Fail($"{program} {string.Join(' ', args)} did not finish within 30 s");
+            }
+
+            Assert.True(process.ExitCode == 0, $"{program} {string.Join(' ', args)} exited with {process.ExitCode}: {errors.Result}");
+            return output.Result.Trim();
+        }
+    }
+}
