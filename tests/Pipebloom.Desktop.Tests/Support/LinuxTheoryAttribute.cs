@@ -4,11 +4,5 @@ namespace Pipebloom.Desktop.Tests.Support;
 [AttributeUsage(AttributeTargets.Method)]
 internal sealed class LinuxTheoryAttribute : TheoryAttribute
 {
-    public LinuxTheoryAttribute()
-    {
-        if (!OperatingSystem.IsLinux())
-        {
-            Skip = "only Linux finds its display through DISPLAY";
-        }
-    }
+    public LinuxTheoryAttribute() => Skip = LinuxFactAttribute.SkipElsewhere;
 }
