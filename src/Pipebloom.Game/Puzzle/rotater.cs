@@ -1,5 +1,8 @@
+using System.Numerics;
 using Pipebloom.Engine.Core;
+using Pipebloom.Engine.Input;
 using Pipebloom.Engine.Physics;
+using Pipebloom.Engine.Rendering;
 
 namespace Pipebloom.Game.Puzzle;
 
@@ -7,7 +10,7 @@ namespace Pipebloom.Game.Puzzle;
 /// Tap input, on the main camera: a pointer press casts a ray from the camera and hands a hit on
 /// a turnable object to its <see cref="cuderotation"/>. User-interface elements do not filter taps.
 /// </summary>
-public sealed class rotater : Component
+public sealed class rotater : Component, ITapTarget
 {
     private const float TapRayLength = 100f;
 
@@ -26,9 +29,8 @@ public sealed class rotater : Component
             return;
         }
 
-        var ray = camera.ScreenPointToRay(input.PointerPosition);
-        hit = Engine.Physics.Raycast(ray, out var met, TapRayLength) ? met.Collider : null;
-        if (hit is null || !hit.GameObject.CompareTag(PuzzleNames.TurnTag) || hit.GameObject.GetComponent<cuderotation>() is not { } turnable)
+        hit = FirstHit(camera, input.PointerPosition);
+        if (Turnable(hit) is not { } turnable)
         {
             return;
         }
@@ -37,4 +39,14 @@ public sealed class rotater : Component
         Feedback.Pulse();
         Feedback.Play("turn");
     }
+
+    /// <summary>Whether a tap at the point would turn a piece now: taps are on and the ray's first hit is a turnable piece.</summary>
+    public bool WouldAct(Vector2 screenPoint) =>
+        IsActiveAndEnabled && over && Engine.MainCamera is { } camera && Turnable(FirstHit(camera, screenPoint)) is not null;
+
+    private BoxCollider? FirstHit(Camera camera, Vector2 screenPoint) =>
+        Engine.Physics.Raycast(camera.ScreenPointToRay(screenPoint), out var met, TapRayLength) ? met.Collider : null;
+
+    private static cuderotation? Turnable(BoxCollider? collider) =>
+        collider is not null && collider.GameObject.CompareTag(PuzzleNames.TurnTag) ? collider.GameObject.GetComponent<cuderotation>() : null;
 }

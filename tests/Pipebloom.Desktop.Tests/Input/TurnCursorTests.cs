@@ -1,84 +1,76 @@
 using System.Numerics;
 using Pipebloom.Desktop.Input;
-using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Hosting;
-using Pipebloom.Engine.Physics;
-using Pipebloom.Engine.Rendering;
-using Pipebloom.Game.Scenes.Demo;
+using Pipebloom.Game.Puzzle;
+using Pipebloom.Game.Scenes;
+using Pipebloom.Game.Scenes.Levels;
 using Raylib_cs;
 
 namespace Pipebloom.Desktop.Tests.Input;
 
 /// <summary>
-/// The mouse shows the hand over exactly what a tap would turn: the first collider under it, tagged
-/// "turn", carrying the turning component. Here a camera above the origin looks straight down.
+/// The mouse shows the hand over exactly what a tap would turn, on the first level as shipped: a
+/// straight at [1, 2], an elbow at [2, 2] whose one turn completes the level, a fixed end at [2, 0]
+/// before the tree, and the source at [0, 2].
 /// </summary>
 public class TurnCursorTests
 {
-    private static readonly Vector2 ScreenSize = new(640f, 960f);
-    private static readonly Vector2 Middle = ScreenSize / 2f;
-    private static readonly Vector2 Corner = new(5f, 5f);
+    private static readonly Vector2 Sky = new(5f, 300f);
 
-    public enum Carries
+    public static TheoryData<string, int, int, MouseCursor> Cells => new()
     {
-        TurningComponent,
-        OtherTurner,
-        Nothing,
-    }
+        { "a turnable straight", 1, 2, MouseCursor.PointingHand },
+        { "a turnable elbow", 2, 2, MouseCursor.PointingHand },
+        { "the fixed end before the tree", 2, 0, MouseCursor.Default },
+        { "the source", 0, 2, MouseCursor.Default },
+    };
 
     [Theory]
-    [InlineData("turn", Carries.TurningComponent, 0f, MouseCursor.PointingHand)]
-    [InlineData("turn", Carries.TurningComponent, -90f, MouseCursor.PointingHand)]
-    [InlineData("turn", Carries.Nothing, 0f, MouseCursor.Default)]
-    [InlineData("turn", Carries.OtherTurner, 0f, MouseCursor.Default)]
-    [InlineData("Untagged", Carries.TurningComponent, 0f, MouseCursor.Default)]
-    [InlineData("scanner", Carries.TurningComponent, 0f, MouseCursor.Default)]
-    [InlineData("turn", Carries.TurningComponent, -150f, MouseCursor.Default)]
-    public void The_hand_shows_over_a_turnable_piece_within_reach_and_nowhere_else(string tag, Carries carries, float depth, MouseCursor expected)
+    [MemberData(nameof(Cells))]
+    public void The_hand_shows_over_a_piece_a_tap_would_turn_and_nowhere_else(string what, int column, int row, MouseCursor expected)
     {
-        var host = Board();
-        Piece(host, "piece", new Vector3(0f, depth, 0f), tag, carries);
-        host.Step();
+        var host = LevelOne();
 
-        Assert.Equal(expected, TurnCursor.Wanted(host.Engine, Middle));
-        Assert.Equal(MouseCursor.Default, TurnCursor.Wanted(host.Engine, Corner));
+        Assert.True(expected == TurnCursor.Wanted(host.Engine, host.ScreenPointOf(column, row)), what);
+        Assert.Equal(MouseCursor.Default, TurnCursor.Wanted(host.Engine, Sky));
     }
 
     [Fact]
-    public void Only_the_first_collider_under_the_mouse_counts()
+    public void Once_the_level_is_complete_no_piece_shows_the_hand()
     {
-        var host = Board();
-        Piece(host, "piece", Vector3.Zero, "turn", Carries.TurningComponent);
+        var host = LevelOne();
+        var straight = host.ScreenPointOf(1, 2);
+        Assert.Equal(MouseCursor.PointingHand, TurnCursor.Wanted(host.Engine, straight));
 
-        // A plain body above the piece hides it from the mouse, as it would from a tap.
-        var cover = host.Engine.CreateObject("cover");
-        cover.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
-        cover.AddComponent<BoxCollider>();
-        host.Step();
+        host.TapCell(2, 2);
+        var taps = host.Get(PuzzleNames.MainCamera).GetComponent<rotater>()!;
+        for (var frame = 0; frame < 60 * 30 && taps.over; frame++)
+        {
+            host.Step();
+        }
 
-        Assert.Equal(MouseCursor.Default, TurnCursor.Wanted(host.Engine, Middle));
+        Assert.False(taps.over, "the level did not complete within 30 s of the solving tap");
+        Assert.Equal(MouseCursor.Default, TurnCursor.Wanted(host.Engine, straight));
     }
 
     [Fact]
     public void Without_a_main_camera_the_cursor_is_the_default_one()
     {
-        var host = new HeadlessHost(screenSize: ScreenSize);
-        Piece(host, "piece", Vector3.Zero, "turn", Carries.TurningComponent);
+        var host = new HeadlessHost();
         host.Step();
 
-        Assert.Equal(MouseCursor.Default, TurnCursor.Wanted(host.Engine, Middle));
+        Assert.Equal(MouseCursor.Default, TurnCursor.Wanted(host.Engine, Sky));
     }
 
     [Fact]
     public void The_window_is_told_only_when_the_wanted_cursor_changes()
     {
-        var host = Board();
-        Piece(host, "piece", Vector3.Zero, "turn", Carries.TurningComponent);
-        host.Step();
+        var host = LevelOne();
+        var piece = host.ScreenPointOf(1, 2);
         var told = new List<MouseCursor>();
         var cursor = new TurnCursor(told.Add);
 
-        foreach (var point in new[] { Corner, Corner, Middle, Middle, Middle, Corner, Corner, Middle })
+        foreach (var point in new[] { Sky, Sky, piece, piece, piece, Sky, Sky, piece })
         {
             cursor.Update(host.Engine, point);
             host.Step();
@@ -91,52 +83,23 @@ public class TurnCursorTests
     [Fact]
     public void The_hand_goes_when_the_piece_under_the_mouse_goes()
     {
-        var host = Board();
-        var piece = Piece(host, "piece", Vector3.Zero, "turn", Carries.TurningComponent);
-        host.Step();
+        var host = LevelOne();
+        var point = host.ScreenPointOf(1, 2);
         var told = new List<MouseCursor>();
         var cursor = new TurnCursor(told.Add);
 
-        cursor.Update(host.Engine, Middle);
-        piece.SetActive(false);
+        cursor.Update(host.Engine, point);
+        host.Board().At(1, 2)!.SetActive(false);
         host.Step();
-        cursor.Update(host.Engine, Middle);
+        cursor.Update(host.Engine, point);
 
         Assert.Equal([MouseCursor.PointingHand, MouseCursor.Default], told);
     }
 
-    private static HeadlessHost Board()
+    private static HeadlessHost LevelOne()
     {
-        var host = new HeadlessHost(screenSize: ScreenSize);
-        var eye = host.Engine.CreateObject("camera");
-        eye.Tag = Camera.MainCameraTag;
-        eye.Transform.LocalPosition = new Vector3(0f, 10f, 0f);
-        eye.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
-        eye.AddComponent<Camera>();
+        var host = new HeadlessHost(GameScenes.AddTo).Boot("level1");
+        host.Step();
         return host;
-    }
-
-    private static GameObject Piece(HeadlessHost host, string name, Vector3 position, string tag, Carries carries)
-    {
-        var piece = host.Engine.CreateObject(name);
-        piece.Tag = tag;
-        piece.Transform.LocalPosition = position;
-        piece.AddComponent<BoxCollider>();
-        switch (carries)
-        {
-            case Carries.TurningComponent:
-                piece.AddComponent<cuderotation>();
-                break;
-            case Carries.OtherTurner:
-                piece.AddComponent<QuarterTurn>();
-                break;
-        }
-
-        return piece;
-    }
-
-    /// <summary>Stands in for the game's turning component, which the cursor knows by its type name only.</summary>
-    private sealed class cuderotation : Component
-    {
     }
 }
