@@ -26,6 +26,7 @@ public sealed partial class GameEngine
     private readonly List<MeshRenderer> _renderers = [];
     private readonly Action<Exception> _logCallbackFailure;
     private int _updateHoles;
+    private int _lastMark;
 
     public GameEngine(EngineOptions? options = null)
     {
@@ -82,6 +83,13 @@ public sealed partial class GameEngine
 
     /// <summary>True between the start and the end of <see cref="RunFrame"/>.</summary>
     public bool InFrame { get; private set; }
+
+    /// <summary>
+    /// A number this engine has not handed out before, for a walk over objects to mark those it has
+    /// visited. Main thread only; each engine counts on its own, so engines side by side (tests) never
+    /// share marks.
+    /// </summary>
+    public int NewMark() => ++_lastMark;
 
     /// <summary>The first enabled camera on an active object tagged "MainCamera".</summary>
     public Camera? MainCamera

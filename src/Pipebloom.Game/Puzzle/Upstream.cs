@@ -11,8 +11,6 @@ namespace Pipebloom.Game.Puzzle;
 /// </summary>
 public static class Upstream
 {
-    private static int s_lastWalk;
-
     /// <summary>
     /// Runs inside a component's frame step. Results are kept on each piece for the rest of the
     /// frame, so a long chain costs one walk per frame rather than one per piece; a piece that
@@ -25,7 +23,7 @@ public static class Upstream
             return true;
         }
 
-        var walk = Interlocked.Increment(ref s_lastWalk);
+        var walk = upstream.Engine.NewMark();
         var frame = upstream.Engine.Time.FrameCount;
         if (asker is not null)
         {
