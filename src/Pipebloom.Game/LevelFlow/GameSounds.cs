@@ -1,5 +1,6 @@
 using Pipebloom.Engine.Audio;
 using Pipebloom.Engine.Scenes;
+using Pipebloom.Game.Ui;
 
 namespace Pipebloom.Game.LevelFlow;
 
@@ -14,10 +15,10 @@ public static class GameSounds
     public const string ManagerName = "AudioManager";
 
     // Synthesis takes a moment and clips never change, so every manager of the process shares them.
-    private static readonly Lazy<AudioClip> TurnClip = new(ClipSynth.Turn);
-    private static readonly Lazy<AudioClip> BloomClip = new(ClipSynth.Bloom);
-    private static readonly Lazy<AudioClip> PopClip = new(ClipSynth.Pop);
-    private static readonly Lazy<AudioClip> WinClip = new(ClipSynth.Win);
+    private static readonly Lazy<AudioClip> TurnClip = new(GameClips.Turn);
+    private static readonly Lazy<AudioClip> BloomClip = new(GameClips.Bloom);
+    private static readonly Lazy<AudioClip> PopClip = new(GameClips.Pop);
+    private static readonly Lazy<AudioClip> WinClip = new(GameClips.Win);
 
     /// <summary>
     /// Puts a sound manager with the four sounds into the scene being built. Where one from an earlier

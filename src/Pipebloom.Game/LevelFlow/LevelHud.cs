@@ -4,6 +4,7 @@ using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Scenes;
 using Pipebloom.Engine.Tweening;
 using Pipebloom.Engine.Ui;
+using Pipebloom.Game.Ui;
 using Pipebloom.Game.UiMotion;
 
 namespace Pipebloom.Game.LevelFlow;

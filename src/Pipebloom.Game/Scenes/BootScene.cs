@@ -1,6 +1,7 @@
 using Pipebloom.Engine.Scenes;
 using Pipebloom.Engine.Ui;
 using Pipebloom.Game.LevelFlow;
+using Pipebloom.Game.Ui;
 
 namespace Pipebloom.Game.Scenes;
 

@@ -1,6 +1,7 @@
 using Pipebloom.Desktop.Audio;
 using Pipebloom.Engine.Audio;
 using Pipebloom.Engine.Logging;
+using Pipebloom.Game.Ui;
 
 namespace Pipebloom.Desktop.Tests.Audio;
 
@@ -11,7 +12,7 @@ public class RaylibAudioOutputTests
     {
         var sink = new RecordingLogSink();
         using var output = new RaylibAudioOutput(new Logger(sink));
-        var clips = new[] { ClipSynth.Tap(), ClipSynth.MusicLoop() };
+        var clips = new[] { GameClips.Tap(), GameClips.MusicLoop() };
 
         // Silent volumes, so a machine that does have a device hears nothing either.
         for (var i = 0; i < clips.Length; i++)
@@ -50,7 +51,7 @@ public class RaylibAudioOutputTests
         var output = new RaylibAudioOutput(new Logger(new RecordingLogSink()));
         output.Dispose();
 
-        output.Play(new VoiceHandle(1), ClipSynth.Tap(), 0f, 1f, loop: false);
+        output.Play(new VoiceHandle(1), GameClips.Tap(), 0f, 1f, loop: false);
         output.Update();
         output.Dispose();
 

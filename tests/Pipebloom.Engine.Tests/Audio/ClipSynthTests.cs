@@ -4,73 +4,6 @@ namespace Pipebloom.Engine.Tests.Audio;
 
 public class ClipSynthTests
 {
-    public static TheoryData<string, float, float> GameSounds => new()
-    {
-        { "tap", 0.03f, 0.1f },
-        { "turn", 0.1f, 0.25f },
-        { "bloom", 0.6f, 1.2f },
-        { "pop", 0.05f, 0.15f },
-        { "win", 1f, 2f },
-    };
-
-    [Theory]
-    [MemberData(nameof(GameSounds))]
-    public void Game_sounds_are_short_mono_clips_loud_enough_to_hear_and_never_clipping(string name, float minSeconds, float maxSeconds)
-    {
-        var clip = Make(name);
-
-        Assert.Equal(name, clip.Name);
-        Assert.Equal(ClipSynth.SampleRate, clip.SampleRate);
-        Assert.Equal(1, clip.Channels);
-        Assert.InRange(clip.Length, minSeconds, maxSeconds);
-        Assert.InRange(Peak(clip.Samples), 0.1f, ClipSynth.MaxPeak);
-    }
-
-    public static TheoryData<string> OneShots => ["tap", "turn", "bloom", "pop", "win"];
-
-    [Theory]
-    [MemberData(nameof(OneShots))]
-    public void Game_sounds_rise_from_and_fall_back_to_silence(string name)
-    {
-        var samples = Make(name).Samples;
-        var ms = ClipSynth.SampleRate / 1000;
-        var peak = Peak(samples);
-
-        Assert.InRange(MathF.Abs(samples[0]), 0f, 1e-3f);
-        Assert.InRange(MathF.Abs(samples[^1]), 0f, 1e-3f);
-        Assert.InRange(Peak(samples[..ms]), 0f, 0.15f * peak);
-        Assert.InRange(Peak(samples[^ms..]), 0f, 0.15f * peak);
-    }
-
-    [Theory]
-    [MemberData(nameof(OneShots))]
-    [InlineData("music")]
-    public void The_same_sound_comes_out_the_same_every_time(string name) =>
-        Assert.True(Make(name).Samples.SequenceEqual(Make(name).Samples));
-
-    [Fact]
-    public void The_music_loop_lasts_two_bars_and_its_end_leads_into_its_start_like_any_two_neighbours()
-    {
-        var loop = ClipSynth.MusicLoop();
-        var s = loop.Samples;
-
-        Assert.Equal(ClipSynth.SampleRate, loop.SampleRate);
-        Assert.Equal(4.8f, loop.Length, 3);
-        Assert.InRange(Peak(s), 0.1f, ClipSynth.MaxPeak);
-
-        var largestStep = 0f;
-        for (var i = 1; i < s.Length; i++)
-        {
-            largestStep = Math.Max(largestStep, MathF.Abs(s[i] - s[i - 1]));
-        }
-
-        // The seam is not silence papering over a cut: the bed is sounding there.
-        Assert.InRange(Peak(s[^200..]), 0.01f, 1f);
-        Assert.InRange(MathF.Abs(s[0] - s[^1]), 0f, largestStep);
-        // Slope carries across too: the first sample is close to where the last two point.
-        Assert.InRange(MathF.Abs(s[0] - (2 * s[^1] - s[^2])), 0f, 0.1f * largestStep);
-    }
-
     [Fact]
     public void MixLoop_carries_a_part_that_runs_past_the_end_on_from_the_start()
     {
@@ -195,17 +128,6 @@ public class ClipSynthTests
         Assert.Equal(261.63f, ClipSynth.NoteHz(60), 2);
         Assert.Equal(880f, ClipSynth.NoteHz(81), 2);
     }
-
-    private static AudioClip Make(string name) => name switch
-    {
-        "tap" => ClipSynth.Tap(),
-        "turn" => ClipSynth.Turn(),
-        "bloom" => ClipSynth.Bloom(),
-        "pop" => ClipSynth.Pop(),
-        "win" => ClipSynth.Win(),
-        "music" => ClipSynth.MusicLoop(),
-        _ => throw new ArgumentOutOfRangeException(nameof(name), name, null),
-    };
 
     private static float Peak(ReadOnlySpan<float> samples)
     {

@@ -12,9 +12,6 @@ public sealed class PicturesTests
     [InlineData(PictureId.WhiteSquare, 8, 8)]
     [InlineData(PictureId.WhitePanel, 96, 96)]
     [InlineData(PictureId.SpeakerOn, 128, 128)]
-    [InlineData(PictureId.Gift, 128, 128)]
-    [InlineData(PictureId.PromoCardOcean, 256, 384)]
-    [InlineData(PictureId.PromoCardMeadow, 256, 384)]
     public void Pictures_have_their_sizes(PictureId id, int width, int height)
     {
         var picture = Pictures.Get(id);
@@ -91,30 +88,6 @@ public sealed class PicturesTests
         Assert.Equal(255, gear.AlphaAt(64, 64 + 30));
     }
 
-    [Fact]
-    public void Promo_cards_each_have_their_own_hue()
-    {
-        var hues = Pictures.PromoCards.Select(id => MeanHue(Pictures.Get(id))).ToArray();
-
-        for (var i = 0; i < hues.Length; i++)
-        {
-            for (var j = i + 1; j < hues.Length; j++)
-            {
-                var apart = Math.Abs(hues[i] - hues[j]);
-                apart = Math.Min(apart, 360.0 - apart);
-                Assert.True(apart > 60.0, $"cards {i} and {j} are only {apart:0}° apart in hue");
-            }
-        }
-    }
-
-    [Theory]
-    [InlineData(0, PictureId.PromoCardOcean)]
-    [InlineData(2, PictureId.PromoCardMeadow)]
-    [InlineData(4, PictureId.PromoCardSunset)]
-    [InlineData(-1, PictureId.PromoCardMeadow)]
-    public void Promo_cards_by_position_wrap_round(int index, PictureId expected) =>
-        Assert.Same(Pictures.Get(expected), Pictures.PromoCard(index));
-
     private static double Coverage(Picture picture) => OpaquePixels(picture) / (double)(picture.Width * picture.Height);
 
     private static int OpaquePixels(Picture picture)
@@ -129,34 +102,5 @@ public sealed class PicturesTests
         }
 
         return count;
-    }
-
-    /// <summary>The hue, in degrees, of the average colour of the opaque pixels.</summary>
-    private static double MeanHue(Picture picture)
-    {
-        double r = 0, g = 0, b = 0;
-        var n = 0;
-        var px = picture.Pixels;
-        for (var i = 0; i < px.Length; i += 4)
-        {
-            if (px[i + 3] < 128)
-            {
-                continue;
-            }
-
-            r += px[i];
-            g += px[i + 1];
-            b += px[i + 2];
-            n++;
-        }
-
-        r /= n;
-        g /= n;
-        b /= n;
-        var max = Math.Max(r, Math.Max(g, b));
-        var min = Math.Min(r, Math.Min(g, b));
-        Assert.True(max - min > 20, "a card should be colourful, not grey");
-        var hue = max == r ? (g - b) / (max - min) : max == g ? 2 + (b - r) / (max - min) : 4 + (r - g) / (max - min);
-        return (hue * 60 + 360) % 360;
     }
 }

@@ -2,13 +2,14 @@ using Pipebloom.Engine.Audio;
 using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Logging;
 using Pipebloom.Game.LevelFlow;
+using Pipebloom.Game.Ui;
 
 namespace Pipebloom.Game.Tests.LevelFlow;
 
 public class SoundManagerTests
 {
-    private static readonly AudioClip ClipA = ClipSynth.Tap();
-    private static readonly AudioClip ClipB = ClipSynth.Pop();
+    private static readonly AudioClip ClipA = GameClips.Tap();
+    private static readonly AudioClip ClipB = GameClips.Pop();
 
     [Theory]
     [InlineData(GameSounds.Turn, "turn")]
@@ -82,7 +83,7 @@ public class SoundManagerTests
     [Fact]
     public void A_play_starts_the_sound_again_from_the_beginning()
     {
-        var (host, manager) = Manager(new Sound { name = "s", clip = ClipSynth.Win() });
+        var (host, manager) = Manager(new Sound { name = "s", clip = GameClips.Win() });
 
         manager.Play("s");
         host.StepSeconds(0.5f);
@@ -122,7 +123,7 @@ public class SoundManagerTests
     [Fact]
     public void Pause_holds_the_named_sound()
     {
-        var (host, manager) = Manager(new Sound { name = "s", clip = ClipSynth.Win() });
+        var (host, manager) = Manager(new Sound { name = "s", clip = GameClips.Win() });
 
         manager.Play("s");
         manager.Pause("s");

@@ -6,6 +6,7 @@ using Pipebloom.Engine.Scenes;
 using Pipebloom.Engine.Tweening;
 using Pipebloom.Engine.Ui;
 using Pipebloom.Game.LevelFlow;
+using Pipebloom.Game.Ui;
 using Pipebloom.Game.UiMotion;
 
 namespace Pipebloom.Game.Scenes.Demo;
@@ -55,7 +56,7 @@ public static class DemoOverlay
         var toggle = go.AddComponent<DemoSoundToggle>();
         toggle.Icon = iconImage;
         var source = go.AddComponent<AudioSource>();
-        source.Clip = ClipSynth.Tap();
+        source.Clip = GameClips.Tap();
         toggle.Source = source;
         button.OnClick.AddListener(toggle.SoundClick);
 
@@ -120,7 +121,7 @@ public static class DemoOverlay
         var coin = ctx.Create("Coin", panel);
         RectTransform.Of(coin).Place(new Vector2(0f, 0f), new Vector2(90, 90), new Vector2(40, 26));
         var coinImage = coin.AddComponent<Image>();
-        coinImage.Picture = Pictures.Coin;
+        coinImage.Picture = ShellPictures.Coin;
         var fade = coin.AddComponent<FadeEffectHandler>();
         fade.fadeAmount = 1f;
         fade.fadeTime = 1.5f;
@@ -135,7 +136,7 @@ public static class DemoOverlay
 
         var card = ctx.Create("PromoCard", panel);
         RectTransform.Of(card).Place(new Vector2(1f, 0.5f), new Vector2(240, 360), new Vector2(-40, 0));
-        card.AddComponent<RawImage>().Texture = Pictures.PromoCard(0);
+        card.AddComponent<RawImage>().Texture = ShellPictures.PromoCard(0);
     }
 }
 

@@ -1,7 +1,10 @@
-namespace Pipebloom.Engine.Audio;
+using Pipebloom.Engine.Audio;
+using static Pipebloom.Engine.Audio.ClipSynth;
 
-// The game's own sounds. Each call builds a fresh clip; make them once and share them.
-public static partial class ClipSynth
+namespace Pipebloom.Game.Ui;
+
+/// <summary>The game's own sounds, synthesised. Each call builds a fresh clip; make them once and share them.</summary>
+public static class GameClips
 {
     /// <summary>A button blip: a short bright tick falling a fourth.</summary>
     public static AudioClip Tap() => Mix(

@@ -4,9 +4,10 @@ using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Scenes;
 using Pipebloom.Engine.Tweening;
 using Pipebloom.Engine.Ui;
+using Pipebloom.Game.LevelFlow;
 using Pipebloom.Game.UiMotion;
 
-namespace Pipebloom.Game.LevelFlow;
+namespace Pipebloom.Game.Ui;
 
 /// <summary>The look shared by the menu and the level controls: colours, and widgets with a drop shadow.</summary>
 public static class FlowUi

@@ -2,7 +2,7 @@ using System.Numerics;
 using Pipebloom.Engine;
 using Pipebloom.Engine.Ui;
 
-namespace Pipebloom.Game.LevelFlow;
+namespace Pipebloom.Game.Ui;
 
 /// <summary>
 /// The menu's and the level controls' own pictures, painted once on first use and shared. Glyphs and
