@@ -16,6 +16,9 @@ public class DesktopProgramTests
         ["--frames", "-3", "--screenshot", "shot.png"],
         ["--scene", "--frames", "3"],
         ["demo"],
+        ["--data-dir", " ", "--frames", "1"],
+        ["--scene", "", "--frames", "1"],
+        ["check-levels", "1", "--frames", "1"],
     ];
 
     [Fact]
@@ -79,7 +82,11 @@ public class DesktopProgramTests
         var run = DesktopProgram.Run(args, temp.Path);
 
         Assert.True(run.ExitCode == ExitCodes.Usage, run.ToString());
-        Assert.Contains("Usage: Pipebloom", run.Errors, StringComparison.Ordinal);
+        // One line of reason, a blank line, then the usage; no stack trace.
+        var lines = run.Errors.Split(Environment.NewLine);
+        Assert.StartsWith("Pipebloom: ", lines[0], StringComparison.Ordinal);
+        Assert.Equal(["", "Usage: Pipebloom [options]"], lines[1..3]);
+        Assert.Equal("", run.Output);
         Assert.Empty(Directory.EnumerateFileSystemEntries(temp.Path));
     }
 
@@ -91,7 +98,8 @@ public class DesktopProgramTests
         var run = DesktopProgram.Run(["--help"], temp.Path);
 
         Assert.True(run.ExitCode == ExitCodes.Ok, run.ToString());
-        Assert.Contains("--screenshot FILE", run.Output, StringComparison.Ordinal);
+        Assert.Equal(DesktopOptions.Usage + Environment.NewLine, run.Output);
+        Assert.Equal("", run.Errors);
     }
 
     [Fact]
