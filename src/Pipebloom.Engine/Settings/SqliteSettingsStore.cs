@@ -56,10 +56,11 @@ public sealed class SqliteSettingsStore : ISettingsStore
     public bool IsPersistent { get; }
 
     /// <summary>
-    /// Opens the store at <paramref name="filePath"/>, creating it and its folder when missing.
-    /// A file that is not a sound settings store is renamed to <c>NAME.damaged-STAMP</c> beside
-    /// itself (with its -wal and -shm files) and a fresh store takes its place; a location that
-    /// cannot be used at all gives a store in memory. Either case writes one line to
+    /// Opens the store at <paramref name="filePath"/>, a full path, creating it and its folder when
+    /// missing. A file that is not a sound settings store is renamed to <c>NAME.damaged-STAMP</c>
+    /// beside itself (with its -wal and -shm files) and a fresh store takes its place; a location
+    /// that cannot be used at all (no full path, a folder that cannot be made) gives a store in
+    /// memory. Either case writes one line to
     /// <paramref name="logError"/>; neither throws.
     /// </summary>
     public static SqliteSettingsStore Open(string filePath, Action<string> logError) =>
@@ -67,11 +68,16 @@ public sealed class SqliteSettingsStore : ISettingsStore
 
     internal static SqliteSettingsStore Open(string filePath, Action<string> logError, int busyTimeoutSeconds)
     {
-        ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
+        ArgumentNullException.ThrowIfNull(filePath);
         ArgumentNullException.ThrowIfNull(logError);
-        var path = Path.GetFullPath(filePath);
-        var folder = Path.GetDirectoryName(path) ?? throw new ArgumentException("Not a file path.", nameof(filePath));
+        if (PathProblem(filePath) is { } problem)
+        {
+            logError($"Settings cannot be kept in '{filePath}' ({problem}); this run keeps them in memory only.");
+            return Connect(null, logError, busyTimeoutSeconds);
+        }
 
+        var path = Path.GetFullPath(filePath);
+        var folder = Path.GetDirectoryName(path)!;
         try
         {
             Directory.CreateDirectory(folder);
@@ -195,6 +201,25 @@ public sealed class SqliteSettingsStore : ISettingsStore
         {
             connection.Dispose();
             throw;
+        }
+    }
+
+    // Why the store cannot live at this path before anything touches the disk, or null. The store
+    // is given full paths (SettingsLocation makes them); anything else would depend on the working
+    // folder, and a blank folder name from a command line would become a folder named " " there.
+    private static string? PathProblem(string filePath)
+    {
+        if (string.IsNullOrWhiteSpace(filePath))
+            return "no path was given";
+        if (!Path.IsPathFullyQualified(filePath))
+            return "not a full path";
+        try
+        {
+            return Path.GetDirectoryName(Path.GetFullPath(filePath)) is null ? "not a file path" : null;
+        }
+        catch (ArgumentException e)
+        {
+            return e.Message;
         }
     }
 

@@ -191,6 +191,45 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         Assert.Single(_log);
     }
 
+    public static TheoryData<string> PathsOfNoFolder =>
+    [
+        "",
+        " ",
+        "settings.db",
+        "saves/settings.db",
+        "/",
+        "/srv/saves\0old/settings.db",
+    ];
+
+    [Theory]
+    [MemberData(nameof(PathsOfNoFolder))]
+    public void A_path_that_names_no_store_gives_a_store_in_memory_and_touches_no_disk(string path)
+    {
+        var here = Directory.GetFileSystemEntries(Environment.CurrentDirectory);
+
+        using var store = SqliteSettingsStore.Open(path, _log.Add);
+
+        Assert.False(store.IsPersistent);
+        store.SetString("k", "v");
+        Assert.Equal("v", store.GetString("k"));
+        Assert.StartsWith($"Settings cannot be kept in '{path}' (", Assert.Single(_log), StringComparison.Ordinal);
+        Assert.Equal(here, Directory.GetFileSystemEntries(Environment.CurrentDirectory));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(" ")]
+    [InlineData("/srv/saves\0old")]
+    public void A_data_folder_that_names_no_folder_reaches_the_store_as_one_line_not_an_exception(string dataFolder)
+    {
+        var path = SettingsLocation.SettingsFilePath(SettingsLocation.ResolveDataDirectory(dataFolder));
+
+        using var store = SqliteSettingsStore.Open(path, _log.Add);
+
+        Assert.False(store.IsPersistent);
+        Assert.Single(_log);
+    }
+
     private SqliteSettingsStore Open() => SqliteSettingsStore.Open(StorePath, _log.Add);
 
     private string[] AsideFiles() =>
