@@ -73,6 +73,23 @@ public class DesktopProgramTests
         Assert.Contains("level 1", words, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_run_prints_nothing_from_the_sound_library()
+    {
+        Display.Require();
+        using var temp = new TempFolder();
+
+        var run = DesktopProgram.Run(["--frames", "2", "--data-dir", temp.Path], temp.Path);
+
+        Assert.True(run.ExitCode == ExitCodes.Ok, run.ToString());
+        Assert.DoesNotContain(run.Errors.Split('\n'), line => line.StartsWith("ALSA lib", StringComparison.Ordinal));
+        // Without a sound card the game says so itself, once.
+        if (!HasSoundCard())
+        {
+            Assert.Single(run.Output.Split('\n'), line => line.Contains("No audio device; playing silently", StringComparison.Ordinal));
+        }
+    }
+
     [Theory]
     [MemberData(nameof(BadCommandLines))]
     public void A_bad_command_line_prints_the_usage_and_exits_with_2(string[] args)
@@ -127,6 +144,10 @@ public class DesktopProgramTests
         var line = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains(reason, line, StringComparison.Ordinal);
     }
+
+    // The kernel lists its sound cards here; a machine without one has no such file, or says so in it.
+    private static bool HasSoundCard() =>
+        File.Exists("/proc/asound/cards") && !File.ReadAllText("/proc/asound/cards").Contains("no soundcards", StringComparison.Ordinal);
 
     private static (byte R, byte G, byte B) DemoBackground()
     {
