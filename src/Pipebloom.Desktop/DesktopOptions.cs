@@ -1,8 +1,6 @@
-using System.Globalization;
-
 namespace Pipebloom.Desktop;
 
-/// <summary>The desktop program's command line, parsed; every option may also be written as <c>--name=value</c>.</summary>
+/// <summary>What the desktop program was asked to do, read from its command line; every option may also be written as <c>--name=value</c>.</summary>
 public sealed record DesktopOptions
 {
     public const string Usage =
@@ -28,65 +26,12 @@ public sealed record DesktopOptions
 
     public bool ShowHelp { get; init; }
 
-    /// <exception cref="DesktopUsageException">An unknown option, a missing or malformed value, or an option given twice.</exception>
-    public static DesktopOptions Parse(IReadOnlyList<string> args)
-    {
-        ArgumentNullException.ThrowIfNull(args);
-        var options = new DesktopOptions();
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        for (var i = 0; i < args.Count; i++)
-        {
-            var (name, inlineValue) = Split(args[i]);
-            if (name is not ("-h" or "--help" or "--data-dir" or "--scene" or "--frames" or "--screenshot"))
-            {
-                throw new DesktopUsageException($"unknown option '{args[i]}'");
-            }
-
-            if (!seen.Add(name == "-h" ? "--help" : name))
-            {
-                throw new DesktopUsageException($"{name} is given more than once");
-            }
-
-            if (name is "-h" or "--help")
-            {
-                options = inlineValue is null ? options with { ShowHelp = true } : throw new DesktopUsageException($"{name} takes no value");
-                continue;
-            }
-
-            var value = inlineValue ?? (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null);
-            if (string.IsNullOrEmpty(value))
-            {
-                throw new DesktopUsageException($"{name} needs a value");
-            }
-
-            options = name switch
-            {
-                "--data-dir" => options with { DataDirectory = value },
-                "--scene" => options with { Scene = value },
-                "--frames" => options with { Frames = ParseFrames(value) },
-                _ => options with { ScreenshotPath = ParseScreenshot(value) },
-            };
-        }
-
-        return options;
-    }
-
-    private static (string Name, string? Value) Split(string arg)
-    {
-        var equals = arg.IndexOf('=', StringComparison.Ordinal);
-        return arg.StartsWith("--", StringComparison.Ordinal) && equals > 2 ? (arg[..equals], arg[(equals + 1)..]) : (arg, null);
-    }
-
-    private static int ParseFrames(string value) =>
-        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames >= 1
-            ? frames
-            : throw new DesktopUsageException($"--frames needs a whole number of 1 or more, not '{value}'");
-
-    // The file format follows the extension, and PNG is the one the tools and tests read.
-    private static string ParseScreenshot(string value) =>
-        value.EndsWith(".png", StringComparison.OrdinalIgnoreCase)
-            ? value
-            : throw new DesktopUsageException($"--screenshot needs a file name ending in .png, not '{value}'");
+    /// <summary>Reads the options of a game run; <see cref="DesktopCommandLine"/> holds the rules.</summary>
+    /// <exception cref="DesktopUsageException">
+    /// An unknown option, a missing, empty, blank or malformed value, a value that looks like an
+    /// option, an option given twice, or a command line that is not a game run (check-levels).
+    /// </exception>
+    public static DesktopOptions Parse(IReadOnlyList<string> args) => DesktopCommandLine.ParseGameOptions(args);
 }
 
 /// <summary>The command line could not be understood; the message says what was wrong with it.</summary>

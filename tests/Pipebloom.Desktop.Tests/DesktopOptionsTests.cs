@@ -2,36 +2,73 @@ namespace Pipebloom.Desktop.Tests;
 
 public class DesktopOptionsTests
 {
+    private static readonly string Nl = Environment.NewLine;
+
     public static TheoryData<string[], DesktopOptions> GoodCommandLines => new()
     {
         { [], new DesktopOptions() },
         { ["--frames", "30"], new DesktopOptions { Frames = 30 } },
         { ["--frames=1"], new DesktopOptions { Frames = 1 } },
+        { ["--frames", "007"], new DesktopOptions { Frames = 7 } },
         { ["--scene", "Demo", "--data-dir", "saves"], new DesktopOptions { Scene = "Demo", DataDirectory = "saves" } },
         { ["--data-dir=my saves/pipe=bloom"], new DesktopOptions { DataDirectory = "my saves/pipe=bloom" } },
+        { ["--data-dir", " saves "], new DesktopOptions { DataDirectory = " saves " } },
+        // Words the library would otherwise take as a response file or a directive are plain values here.
+        { ["--data-dir", "@saves"], new DesktopOptions { DataDirectory = "@saves" } },
+        { ["--scene", "[level1]"], new DesktopOptions { Scene = "[level1]" } },
         { ["--screenshot", "out/Shot.PNG", "--frames", "2"], new DesktopOptions { ScreenshotPath = "out/Shot.PNG", Frames = 2 } },
+        { ["--screenshot=out/a-b.png"], new DesktopOptions { ScreenshotPath = "out/a-b.png" } },
         { ["-h"], new DesktopOptions { ShowHelp = true } },
         { ["--scene", "level1", "--help"], new DesktopOptions { Scene = "level1", ShowHelp = true } },
     };
 
     public static TheoryData<string[], string> BadCommandLines => new()
     {
+        // Unknown words.
         { ["--fullscreen"], "unknown option '--fullscreen'" },
         { ["-x"], "unknown option '-x'" },
-        { ["Demo"], "unknown option 'Demo'" },
+        { ["--version"], "unknown option '--version'" },
+        { ["-?"], "unknown option '-?'" },
+        { ["Demo"], "unexpected argument 'Demo'" },
+        { ["--scene", "Demo", "extra"], "unexpected argument 'extra'" },
+        { ["[diagram]", "--frames", "1"], "unexpected argument '[diagram]'" },
+        { ["--", "--frames", "1"], "'--frames'" },
+        // Missing values.
         { ["--frames"], "--frames needs a value" },
         { ["--scene", "--frames", "3"], "--scene needs a value" },
-        { ["--data-dir="], "--data-dir needs a value" },
         { ["--screenshot"], "--screenshot needs a value" },
+        { ["--data-dir="], "--data-dir needs a value" },
+        { ["--frames=", "3"], "--frames needs a value" },
+        // Empty, blank and option-like values.
+        { ["--scene", ""], "--scene needs a value, not an empty one" },
+        { ["--data-dir", " "], "--data-dir needs a value, not a blank one (' ')" },
+        { ["--data-dir=\t "], "--data-dir needs a value, not a blank one ('\t ')" },
+        { ["--scene", "-x"], "--scene needs a value, not '-x', which looks like an option" },
+        { ["--data-dir=--scene"], "--data-dir needs a value, not '--scene', which looks like an option" },
+        { ["--screenshot", "-"], "--screenshot needs a value, not '-', which looks like an option" },
+        // Malformed values.
         { ["--frames", "ten"], "--frames needs a whole number of 1 or more, not 'ten'" },
         { ["--frames", "-5"], "not '-5'" },
-        { ["--frames", "0"], "not '0'" },
+        { ["--frames", "0"], "--frames needs a whole number of 1 or more, not '0'" },
         { ["--frames", "2.5"], "not '2.5'" },
+        { ["--frames", "+3"], "not '+3'" },
         { ["--frames", " 7"], "not ' 7'" },
         { ["--frames", "99999999999"], "not '99999999999'" },
         { ["--screenshot", "shot.jpg"], "--screenshot needs a file name ending in .png, not 'shot.jpg'" },
+        { ["--screenshot", "shotpng"], "--screenshot needs a file name ending in .png, not 'shotpng'" },
+        // Repeats.
         { ["--frames", "3", "--frames=4"], "--frames is given more than once" },
+        { ["--scene", "Demo", "--scene", "Demo"], "--scene is given more than once" },
+        { ["-h", "--help"], "--help is given more than once" },
+        // Help with a value.
         { ["--help=yes"], "--help takes no value" },
+        { ["-h=1"], "-h takes no value" },
+        // The level check is not a game run, and the game's options do not go with it.
+        { ["check-levels"], "check-levels is a command of its own" },
+        { ["--frames", "3", "check-levels"], "--frames does not go with check-levels" },
+        { ["--scene", "check-levels"], "--scene needs a value" },
+        { ["check-levels", "1", "--scene", "Demo"], "check-levels needs level numbers, not '--scene', which looks like an option" },
+        { ["check-levels", ""], "check-levels needs level numbers, not an empty one" },
     };
 
     [Theory]
@@ -45,14 +82,80 @@ public class DesktopOptionsTests
     {
         var error = Assert.Throws<DesktopUsageException>(() => DesktopOptions.Parse(args));
         Assert.Contains(reason, error.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', error.Message);
     }
 
     [Fact]
     public void The_usage_names_every_option()
     {
-        foreach (var option in new[] { "--data-dir DIR", "--scene NAME", "--frames N", "--screenshot FILE", "--help" })
+        foreach (var option in new[] { "--data-dir DIR", "--scene NAME", "--frames N", "--screenshot FILE", "-h, --help", "check-levels [N ...]" })
         {
             Assert.Contains(option, DesktopOptions.Usage, StringComparison.Ordinal);
         }
     }
+
+    public static TheoryData<string[]> HelpCommandLines =>
+    [
+        ["--help"],
+        ["-h", "--frames", "3"],
+        ["check-levels", "-h"],
+    ];
+
+    [Theory]
+    [MemberData(nameof(HelpCommandLines))]
+    public void Help_prints_the_usage_alone_and_runs_nothing(string[] args)
+    {
+        var run = Run(args);
+
+        Assert.Equal((ExitCodes.Ok, DesktopOptions.Usage + Nl, ""), (run.ExitCode, run.Output, run.Errors));
+        Assert.Null(run.Game);
+    }
+
+    [Theory]
+    [InlineData("--scene", "", "--scene needs a value, not an empty one")]
+    [InlineData("--data-dir", " ", "--data-dir needs a value, not a blank one (' ')")]
+    [InlineData("--frames", "--screenshot", "--frames needs a value")]
+    [InlineData("--screenshot", "x.bmp", "--screenshot needs a file name ending in .png, not 'x.bmp'")]
+    public void A_usage_error_prints_one_line_of_reason_then_the_usage_and_runs_nothing(string option, string value, string reason)
+    {
+        var run = Run([option, value]);
+
+        Assert.Equal((ExitCodes.Usage, "", $"Pipebloom: {reason}{Nl}{Nl}{DesktopOptions.Usage}{Nl}"), (run.ExitCode, run.Output, run.Errors));
+        Assert.Null(run.Game);
+    }
+
+    [Fact]
+    public void A_good_command_line_runs_the_game_with_its_options_and_returns_its_exit_code()
+    {
+        var run = Run(["--scene", "Demo", "--frames=2", "--data-dir", "saves", "--screenshot", "a.png"], gameExitCode: 7);
+
+        Assert.Equal(7, run.ExitCode);
+        Assert.Equal(new DesktopOptions { Scene = "Demo", Frames = 2, DataDirectory = "saves", ScreenshotPath = "a.png" }, run.Game);
+        Assert.Equal(("", ""), (run.Output, run.Errors));
+    }
+
+    [Fact]
+    public void Check_levels_is_dispatched_with_its_numbers_and_not_as_a_game_run()
+    {
+        var run = Run(["check-levels", "1", "998", "999"]);
+
+        Assert.Equal(ExitCodes.Failure, run.ExitCode);
+        Assert.Contains("no level file for 998, 999", run.Errors, StringComparison.Ordinal);
+        Assert.Null(run.Game);
+    }
+
+    private static Outcome Run(string[] args, int gameExitCode = ExitCodes.Ok)
+    {
+        using var output = new StringWriter();
+        using var errors = new StringWriter();
+        DesktopOptions? game = null;
+        var exitCode = DesktopCommandLine.Run(args, output, errors, options =>
+        {
+            game = options;
+            return gameExitCode;
+        });
+        return new Outcome(exitCode, output.ToString(), errors.ToString(), game);
+    }
+
+    private sealed record Outcome(int ExitCode, string Output, string Errors, DesktopOptions? Game);
 }

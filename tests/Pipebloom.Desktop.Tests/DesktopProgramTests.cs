@@ -16,6 +16,9 @@ public class DesktopProgramTests
         ["--frames", "-3", "--screenshot", "shot.png"],
         ["--scene", "--frames", "3"],
         ["demo"],
+        ["--data-dir", " ", "--frames", "1"],
+        ["--scene", "", "--frames", "1"],
+        ["check-levels", "1", "--frames", "1"],
     ];
 
     [Fact]
@@ -70,6 +73,23 @@ public class DesktopProgramTests
         Assert.Contains("level 1", words, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_run_prints_nothing_from_the_sound_library()
+    {
+        Display.Require();
+        using var temp = new TempFolder();
+
+        var run = DesktopProgram.Run(["--frames", "2", "--data-dir", temp.Path], temp.Path);
+
+        Assert.True(run.ExitCode == ExitCodes.Ok, run.ToString());
+        Assert.DoesNotContain(run.Errors.Split('\n'), line => line.StartsWith("ALSA lib", StringComparison.Ordinal));
+        // Without a sound card the game says so itself, once.
+        if (!HasSoundCard())
+        {
+            Assert.Single(run.Output.Split('\n'), line => line.Contains("No audio device; playing silently", StringComparison.Ordinal));
+        }
+    }
+
     [Theory]
     [MemberData(nameof(BadCommandLines))]
     public void A_bad_command_line_prints_the_usage_and_exits_with_2(string[] args)
@@ -79,7 +99,11 @@ public class DesktopProgramTests
         var run = DesktopProgram.Run(args, temp.Path);
 
         Assert.True(run.ExitCode == ExitCodes.Usage, run.ToString());
-        Assert.Contains("Usage: Pipebloom", run.Errors, StringComparison.Ordinal);
+        // One line of reason, a blank line, then the usage; no stack trace.
+        var lines = run.Errors.Split(Environment.NewLine);
+        Assert.StartsWith("Pipebloom: ", lines[0], StringComparison.Ordinal);
+        Assert.Equal(["", "Usage: Pipebloom [options]"], lines[1..3]);
+        Assert.Equal("", run.Output);
         Assert.Empty(Directory.EnumerateFileSystemEntries(temp.Path));
     }
 
@@ -91,7 +115,8 @@ public class DesktopProgramTests
         var run = DesktopProgram.Run(["--help"], temp.Path);
 
         Assert.True(run.ExitCode == ExitCodes.Ok, run.ToString());
-        Assert.Contains("--screenshot FILE", run.Output, StringComparison.Ordinal);
+        Assert.Equal(DesktopOptions.Usage + Environment.NewLine, run.Output);
+        Assert.Equal("", run.Errors);
     }
 
     [Fact]
@@ -119,6 +144,10 @@ public class DesktopProgramTests
         var line = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains(reason, line, StringComparison.Ordinal);
     }
+
+    // The kernel lists its sound cards here; a machine without one has no such file, or says so in it.
+    private static bool HasSoundCard() =>
+        File.Exists("/proc/asound/cards") && !File.ReadAllText("/proc/asound/cards").Contains("no soundcards", StringComparison.Ordinal);
 
     private static (byte R, byte G, byte B) DemoBackground()
     {

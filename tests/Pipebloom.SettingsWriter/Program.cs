@@ -10,7 +10,7 @@ if (args.Length != 2 || !int.TryParse(args[1], out var count))
     return 2;
 }
 
-using var store = SqliteSettingsStore.Open(args[0], line =>
+using var store = SqliteSettingsStore.Open(Path.GetFullPath(args[0]), line =>
 {
     // Writes that fail are only logged by the store; here any such line must fail the run.
     Console.Error.WriteLine(line);

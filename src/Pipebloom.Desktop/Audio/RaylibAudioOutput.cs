@@ -10,8 +10,8 @@ namespace Pipebloom.Desktop.Audio;
 /// of one raylib sound per clip, so a clip can overlap itself without copying its samples. A looping
 /// voice streams the clip as music: raylib's decoder wraps to the start inside one buffer fill, so
 /// a loop joins without the gap that restarting a finished sound would leave.
-/// When the machine has no sound device, construction says so once in the log and everything after
-/// is accepted and dropped. The host calls <see cref="Update"/> once a frame and disposes it at exit;
+/// When the machine has no sound device, construction says so once in the log (and the sound
+/// library says nothing; see <see cref="AlsaErrors"/>) and everything after is accepted and dropped. The host calls <see cref="Update"/> once a frame and disposes it at exit;
 /// main thread only.
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
@@ -27,6 +27,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     {
         ArgumentNullException.ThrowIfNull(log);
         _log = log;
+        AlsaErrors.Silence();
         Raylib.InitAudioDevice();
         IsAvailable = Raylib.IsAudioDeviceReady();
         if (!IsAvailable)

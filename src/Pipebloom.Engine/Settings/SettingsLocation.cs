@@ -9,7 +9,10 @@ public static class SettingsLocation
     /// <summary>
     /// The folder given on the command line when there is one, otherwise
     /// <c>$XDG_DATA_HOME/pipebloom</c>, or <c>~/.local/share/pipebloom</c> when that variable is
-    /// unset, empty or relative (the XDG rule is to ignore relative values). Always a full path.
+    /// unset, empty or relative (the XDG rule is to ignore relative values). Always a full path,
+    /// but for a given folder that names no folder at all (blank, or holding a character no path
+    /// may hold): that one is handed on as it is, and <see cref="SqliteSettingsStore.Open(string, Action{string})"/>
+    /// refuses it in one line of the log and keeps the run's settings in memory. Never throws.
     /// </summary>
     public static string ResolveDataDirectory(string? overrideDir) =>
         ResolveDataDirectory(
@@ -24,8 +27,9 @@ public static class SettingsLocation
     {
         if (overrideDir is not null)
         {
-            if (string.IsNullOrWhiteSpace(overrideDir))
-                throw new ArgumentException("The data folder must not be empty.", nameof(overrideDir));
+            // Falling back to the user's own folder instead would write where the player asked us not to.
+            if (string.IsNullOrWhiteSpace(overrideDir) || overrideDir.AsSpan().IndexOfAny(Path.GetInvalidPathChars()) >= 0)
+                return overrideDir;
             return Path.TrimEndingDirectorySeparator(Path.GetFullPath(overrideDir));
         }
 

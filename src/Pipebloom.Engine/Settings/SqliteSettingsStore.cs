@@ -6,7 +6,9 @@ namespace Pipebloom.Engine.Settings;
 
 /// <summary>
 /// Settings in one SQLite file, kept open for the life of the store. Every call runs as its own
-/// transaction in WAL mode with full sync, so a value is on disk when the call returns.
+/// transaction in WAL mode with full sync, so a value is on disk when the call returns. A call that
+/// fails is logged the first time it fails in a given way and counted after that (see
+/// <see cref="FailureTally"/>), so a store that stops taking writes does not flood the log.
 /// </summary>
 public sealed class SqliteSettingsStore : ISettingsStore
 {
@@ -30,18 +32,18 @@ public sealed class SqliteSettingsStore : ISettingsStore
     private static readonly string[] SiblingSuffixes = ["-wal", "-shm", "-journal"];
 
     private readonly SqliteConnection _connection;
-    private readonly Action<string> _logError;
     private readonly string _location;
     private readonly SqliteCommand _read;
     private readonly SqliteCommand _write;
     private readonly SqliteCommand _delete;
+    private readonly FailureTally _failures;
     private bool _disposed;
 
     private SqliteSettingsStore(SqliteConnection connection, Action<string> logError, string location, bool isPersistent)
     {
         _connection = connection;
-        _logError = logError;
         _location = location;
+        _failures = new FailureTally(logError, location);
         IsPersistent = isPersistent;
 
         // Both value columns are read as one: the type of what comes back says which kind the key holds.
@@ -56,10 +58,11 @@ public sealed class SqliteSettingsStore : ISettingsStore
     public bool IsPersistent { get; }
 
     /// <summary>
-    /// Opens the store at <paramref name="filePath"/>, creating it and its folder when missing.
-    /// A file that is not a sound settings store is renamed to <c>NAME.damaged-STAMP</c> beside
-    /// itself (with its -wal and -shm files) and a fresh store takes its place; a location that
-    /// cannot be used at all gives a store in memory. Either case writes one line to
+    /// Opens the store at <paramref name="filePath"/>, a full path, creating it and its folder when
+    /// missing. A file that is not a sound settings store is renamed to <c>NAME.damaged-STAMP</c>
+    /// beside itself (with its -wal and -shm files) and a fresh store takes its place; a location
+    /// that cannot be used at all (no full path, a folder that cannot be made, a file or folder
+    /// that cannot be written) gives a store in memory. Either case writes one line to
     /// <paramref name="logError"/>; neither throws.
     /// </summary>
     public static SqliteSettingsStore Open(string filePath, Action<string> logError) =>
@@ -67,11 +70,16 @@ public sealed class SqliteSettingsStore : ISettingsStore
 
     internal static SqliteSettingsStore Open(string filePath, Action<string> logError, int busyTimeoutSeconds)
     {
-        ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
+        ArgumentNullException.ThrowIfNull(filePath);
         ArgumentNullException.ThrowIfNull(logError);
-        var path = Path.GetFullPath(filePath);
-        var folder = Path.GetDirectoryName(path) ?? throw new ArgumentException("Not a file path.", nameof(filePath));
+        if (PathProblem(filePath) is { } problem)
+        {
+            logError($"Settings cannot be kept in '{filePath}' ({problem}); this run keeps them in memory only.");
+            return Connect(null, logError, busyTimeoutSeconds);
+        }
 
+        var path = Path.GetFullPath(filePath);
+        var folder = Path.GetDirectoryName(path)!;
         try
         {
             Directory.CreateDirectory(folder);
@@ -122,6 +130,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
         if (_disposed)
             return;
         _disposed = true;
+        _failures.Close();
         _read.Dispose();
         _write.Dispose();
         _delete.Dispose();
@@ -139,7 +148,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
         }
         catch (SqliteException e)
         {
-            _logError($"Settings could not read '{key}' from {_location}: {e.Message}");
+            _failures.Add("read", e.SqliteErrorCode, e.Message, $"Settings could not read '{key}' from {_location}: {e.Message}");
             return null;
         }
     }
@@ -162,7 +171,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
         }
         catch (SqliteException e)
         {
-            _logError($"Settings could not {action} '{key}' in {_location}, keeping the previous value: {e.Message}");
+            _failures.Add(action, e.SqliteErrorCode, e.Message, $"Settings could not {action} '{key}' in {_location}, keeping the previous value: {e.Message}");
         }
     }
 
@@ -189,12 +198,49 @@ public sealed class SqliteSettingsStore : ISettingsStore
             Execute(connection, "PRAGMA synchronous = FULL");
             if (isNew)
                 CreateSchema(connection);
+            if (path is not null)
+                ProveWritable(connection);
             return new SqliteSettingsStore(connection, logError, path ?? "memory", path is not null);
         }
         catch
         {
             connection.Dispose();
             throw;
+        }
+    }
+
+    // Why the store cannot live at this path before anything touches the disk, or null. The store
+    // is given full paths (SettingsLocation makes them); anything else would depend on the working
+    // folder, and a blank folder name from a command line would become a folder named " " there.
+    private static string? PathProblem(string filePath)
+    {
+        if (string.IsNullOrWhiteSpace(filePath))
+            return "no path was given";
+        if (!Path.IsPathFullyQualified(filePath))
+            return "not a full path";
+        try
+        {
+            return Path.GetDirectoryName(Path.GetFullPath(filePath)) is null ? "not a file path" : null;
+        }
+        catch (ArgumentException e)
+        {
+            return e.Message;
+        }
+    }
+
+    // SQLite opens a file that it may only read (one without write permission, or marked
+    // immutable) without a word, and then fails every write. So one write is made now, rewriting
+    // the schema version with the value it has. A store that another writer is busy
+    // with is not refused for that: its writes wait their turn or are counted as usual.
+    private static void ProveWritable(SqliteConnection connection)
+    {
+        try
+        {
+            Execute(connection, "PRAGMA user_version = " + SchemaVersion.ToString(CultureInfo.InvariantCulture));
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is not (raw.SQLITE_BUSY or raw.SQLITE_LOCKED))
+        {
+            throw new IOException($"it cannot be written: {e.Message.TrimEnd('.')}", e);
         }
     }
 

@@ -39,8 +39,12 @@ public sealed class SettingsLocationTests
     [Theory]
     [InlineData("")]
     [InlineData("   ")]
-    public void An_empty_data_folder_option_is_refused(string overrideDir)
+    [InlineData("\t")]
+    [InlineData("saves\0old")]
+    [InlineData("/srv/saves\0old")]
+    public void A_data_folder_option_that_names_no_folder_is_handed_on_as_given_for_the_store_to_refuse(string overrideDir)
     {
-        Assert.Throws<ArgumentException>(() => SettingsLocation.ResolveDataDirectory(overrideDir, "/data/home", Home));
+        Assert.Equal(overrideDir, SettingsLocation.ResolveDataDirectory(overrideDir, "/data/home", Home));
+        Assert.Equal(overrideDir, SettingsLocation.ResolveDataDirectory(overrideDir));
     }
 }

@@ -191,6 +191,140 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         Assert.Single(_log);
     }
 
+    public static TheoryData<string> PathsOfNoFolder =>
+    [
+        "",
+        " ",
+        "settings.db",
+        "saves/settings.db",
+        "/",
+        "/srv/saves\0old/settings.db",
+    ];
+
+    [Theory]
+    [MemberData(nameof(PathsOfNoFolder))]
+    public void A_path_that_names_no_store_gives_a_store_in_memory_and_touches_no_disk(string path)
+    {
+        var here = Directory.GetFileSystemEntries(Environment.CurrentDirectory);
+
+        using var store = SqliteSettingsStore.Open(path, _log.Add);
+
+        Assert.False(store.IsPersistent);
+        store.SetString("k", "v");
+        Assert.Equal("v", store.GetString("k"));
+        Assert.StartsWith($"Settings cannot be kept in '{path}' (", Assert.Single(_log), StringComparison.Ordinal);
+        Assert.Equal(here, Directory.GetFileSystemEntries(Environment.CurrentDirectory));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(" ")]
+    [InlineData("/srv/saves\0old")]
+    public void A_data_folder_that_names_no_folder_reaches_the_store_as_one_line_not_an_exception(string dataFolder)
+    {
+        var path = SettingsLocation.SettingsFilePath(SettingsLocation.ResolveDataDirectory(dataFolder));
+
+        using var store = SqliteSettingsStore.Open(path, _log.Add);
+
+        Assert.False(store.IsPersistent);
+        Assert.Single(_log);
+    }
+
+    [UnwritableTheory]
+    [InlineData("the file")]
+    [InlineData("its folder")]
+    public void A_store_that_cannot_be_written_is_found_at_open_and_the_run_keeps_its_settings_in_memory(string unwritable)
+    {
+        using (var store = Open())
+            store.SetInt("stars", 3);
+        var before = File.ReadAllBytes(StorePath);
+
+        using (Unwritable.Make(unwritable == "the file" ? StorePath : _folder.Root))
+        {
+            using var store = Open();
+
+            Assert.False(store.IsPersistent);
+            var line = Assert.Single(_log);
+            Assert.Contains(StorePath, line, StringComparison.Ordinal);
+            Assert.Contains("in memory", line, StringComparison.Ordinal);
+            // The run goes on with working settings, and loops of writes log nothing more.
+            for (var i = 0; i < 100; i++)
+                store.SetInt("stars", i);
+            Assert.Equal(99, store.GetInt("stars"));
+            Assert.Single(_log);
+        }
+
+        Assert.Equal(before, File.ReadAllBytes(StorePath));
+        using (var store = Open())
+            Assert.Equal(3, store.GetInt("stars"));
+        Assert.Single(_log);
+    }
+
+    [UnwritableFact(evenWhenOpen: true)]
+    public void A_store_that_stops_taking_writes_logs_each_kind_of_failure_once_then_counts()
+    {
+        var store = Open();
+        try
+        {
+            store.SetInt("stars", 1);
+            Assert.True(File.Exists(StorePath + "-wal"));
+
+            using (Unwritable.Make(StorePath + "-wal"))
+            {
+                for (var i = 0; i < 2500; i++)
+                    store.SetInt("stars", i);
+                store.DeleteKey("stars");
+                store.SetString("name", "x");
+
+                Assert.Equal(1, store.GetInt("stars"));
+                Assert.Collection(
+                    _log,
+                    line => Assert.Contains("could not write 'stars'", line, StringComparison.Ordinal),
+                    line => Assert.StartsWith("Settings: 10 writes in ", line, StringComparison.Ordinal),
+                    line => Assert.StartsWith("Settings: 100 writes in ", line, StringComparison.Ordinal),
+                    line => Assert.StartsWith("Settings: 1000 writes in ", line, StringComparison.Ordinal),
+                    line => Assert.Contains("could not delete 'stars'", line, StringComparison.Ordinal));
+
+                store.Dispose();
+                Assert.Equal(6, _log.Count);
+                Assert.StartsWith($"Settings: 2501 writes in {StorePath} failed in all (", _log[^1], StringComparison.Ordinal);
+            }
+        }
+        finally
+        {
+            store.Dispose();
+        }
+    }
+
+    [Fact]
+    public void Writes_blocked_again_and_again_are_logged_once_then_counted_when_the_store_closes()
+    {
+        var store = SqliteSettingsStore.Open(StorePath, _log.Add, busyTimeoutSeconds: 1);
+        try
+        {
+            store.SetInt("k", 1);
+            using (var other = RawConnection(StorePath))
+            using (other.BeginTransaction(deferred: false))
+            {
+                store.SetInt("k", 2);
+                store.SetString("k", "3");
+                store.SetInt("j", 4);
+                Assert.Contains("could not write 'k'", Assert.Single(_log), StringComparison.Ordinal);
+            }
+
+            store.SetInt("k", 5);
+            Assert.Equal(5, store.GetInt("k"));
+            Assert.Single(_log);
+        }
+        finally
+        {
+            store.Dispose();
+        }
+
+        Assert.Equal(2, _log.Count);
+        Assert.Equal($"Settings: 3 writes in {StorePath} failed in all (SQLite Error 5: 'database is locked').", _log[1]);
+    }
+
     private SqliteSettingsStore Open() => SqliteSettingsStore.Open(StorePath, _log.Add);
 
     private string[] AsideFiles() =>

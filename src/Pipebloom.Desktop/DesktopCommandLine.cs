@@ -1,0 +1,256 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Invocation;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Pipebloom.Desktop;
+
+/// <summary>
+/// The program's command line, on System.CommandLine: the game's options on the root command and
+/// <c>check-levels [N ...]</c> as a command of its own. A problem is told in one line of our own
+/// words followed by <see cref="DesktopOptions.Usage"/>, and -h/--help prints that same text, so
+/// what a player reads is what the README shows rather than the library's generated help.
+/// </summary>
+/// <remarks>
+/// Each value is checked where the library converts it (an option's custom parser), so an option
+/// added later states its own rules in one place. Any value that is empty, blank or starts with '-'
+/// is refused: a value that looks like an option is far more often a forgotten value than a name.
+/// </remarks>
+internal sealed class DesktopCommandLine
+{
+    private static readonly ParserConfiguration Configuration = new()
+    {
+        // There is one short option, so nothing to bundle, and "-5" stays one word.
+        EnablePosixBundling = false,
+        // "@name" is a value like any other here, not a file of further arguments.
+        ResponseFileTokenReplacer = null,
+    };
+
+    private readonly RootCommand _root = new();
+    private readonly Option<string?> _dataDirectory = ValueOption<string>("--data-dir", AnyText);
+    private readonly Option<string?> _scene = ValueOption<string>("--scene", AnyText);
+    private readonly Option<int?> _frames = ValueOption<int?>("--frames", ParseFrames);
+    private readonly Option<string?> _screenshot = ValueOption<string>("--screenshot", ParseScreenshot);
+    private readonly HelpOption _help = new("--help", "-h") { Action = new PrintUsage() };
+    private readonly Command _checkLevels = new(CheckLevelsCommand.Name);
+    private readonly Argument<string[]> _levelNumbers = new("N") { Arity = ArgumentArity.ZeroOrMore };
+
+    private DesktopCommandLine(TextWriter output, TextWriter errors, Func<DesktopOptions, int> runGame)
+    {
+        // The library's own --help, --version and [suggest] are not part of this program's command line.
+        _root.Options.Clear();
+        _root.Directives.Clear();
+        foreach (var option in GameOptions)
+        {
+            _root.Add(option);
+        }
+
+        // Recursive by default, so "check-levels -h" prints the usage too.
+        _root.Add(_help);
+        _root.SetAction(result => runGame(OptionsOf(result)));
+
+        _levelNumbers.Validators.Add(result =>
+        {
+            foreach (var token in result.Tokens)
+            {
+                if (ValueProblem(CheckLevelsCommand.Name + " needs level numbers", token.Value) is { } problem)
+                {
+                    result.AddError(problem);
+                }
+            }
+        });
+        _checkLevels.Add(_levelNumbers);
+        // The game's options do nothing for the check; silently ignoring one would mislead. One
+        // without a value lost it to the command's name ("--scene check-levels"), so that is what is told.
+        _checkLevels.Validators.Add(result =>
+        {
+            foreach (var option in GameOptions)
+            {
+                if (result.GetResult(option) is { Implicit: false } given)
+                {
+                    result.AddError(given.Tokens.Count == 0 ? $"{option.Name} needs a value" : $"{option.Name} does not go with {CheckLevelsCommand.Name}");
+                }
+            }
+        });
+        _checkLevels.SetAction(result => CheckLevelsCommand.Run(result.GetValue(_levelNumbers) ?? [], output, errors));
+        _root.Add(_checkLevels);
+    }
+
+    private Option[] GameOptions => [_dataDirectory, _scene, _frames, _screenshot];
+
+    /// <summary>
+    /// Runs what the command line asks for and returns the process exit code: the usage on
+    /// <paramref name="output"/> for help, the problem and the usage on <paramref name="errors"/> with
+    /// <see cref="ExitCodes.Usage"/> for a bad command line, the level check, or else
+    /// <paramref name="runGame"/> with the options read.
+    /// </summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors, Func<DesktopOptions, int> runGame)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(errors);
+        ArgumentNullException.ThrowIfNull(runGame);
+        var commandLine = new DesktopCommandLine(output, errors, runGame);
+        var (result, problem) = commandLine.Parse(args);
+        if (problem is not null)
+        {
+            errors.WriteLine($"Pipebloom: {problem}{Environment.NewLine}{Environment.NewLine}{DesktopOptions.Usage}");
+            return ExitCodes.Usage;
+        }
+
+        return result.Invoke(new InvocationConfiguration
+        {
+            Output = output,
+            Error = errors,
+            // A fault in the game is the game's to report (or to crash on), not the parser's.
+            EnableDefaultExceptionHandler = false,
+            ProcessTerminationTimeout = null,
+        });
+    }
+
+    /// <summary>The options of a game run, or the first problem with the command line; see <see cref="DesktopOptions.Parse"/>.</summary>
+    internal static DesktopOptions ParseGameOptions(IReadOnlyList<string> args)
+    {
+        var commandLine = new DesktopCommandLine(TextWriter.Null, TextWriter.Null, _ => ExitCodes.Ok);
+        var (result, problem) = commandLine.Parse(args);
+        if (problem is not null)
+        {
+            throw new DesktopUsageException(problem);
+        }
+
+        return result.CommandResult.Command == commandLine._root
+            ? commandLine.OptionsOf(result)
+            : throw new DesktopUsageException($"{result.CommandResult.Command.Name} is a command of its own, not an option of the game");
+    }
+
+    private (ParseResult Result, string? Problem) Parse(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var result = _root.Parse(args, Configuration);
+        return (result, InlineValueProblem(args) ?? Problem(result));
+    }
+
+    // The library splits "--name=value" (and "--name:value") itself, but it drops an empty value, so
+    // "--frames= 3" would quietly take the next word, and it hands a flag's value to the command as a
+    // stray word. Both are told here, where the word is still whole.
+    private string? InlineValueProblem(IReadOnlyList<string> args)
+    {
+        foreach (var arg in args)
+        {
+            var split = arg.StartsWith('-') ? arg.IndexOfAny(['=', ':']) : -1;
+            if (split < 0)
+            {
+                continue;
+            }
+
+            var name = arg[..split];
+            if (_help.Name == name || _help.Aliases.Contains(name))
+            {
+                return $"{name} takes no value";
+            }
+
+            if (split == arg.Length - 1 && Array.Exists(GameOptions, option => option.Name == name))
+            {
+                return $"{name} needs a value";
+            }
+        }
+
+        return null;
+    }
+
+    // Stray words first, as they are the likeliest slip, then repeats (which the library would
+    // report as too many values), then whatever the options' own checks found. A leading "[word]"
+    // is one of the library's directives, which this program has none of; the library would
+    // drop it without a word.
+    private string? Problem(ParseResult result)
+    {
+        var directive = result.Tokens.FirstOrDefault(token => token.Type == TokenType.Directive);
+        if ((directive?.Value ?? result.UnmatchedTokens.FirstOrDefault()) is { } stray)
+        {
+            return stray.StartsWith('-') ? $"unknown option '{stray}'" : $"unexpected argument '{stray}'";
+        }
+
+        foreach (var option in GameOptions.Append(_help))
+        {
+            if (result.GetResult(option) is { IdentifierTokenCount: > 1 })
+            {
+                return $"{option.Name} is given more than once";
+            }
+        }
+
+        return result.Errors is [var first, ..] ? first.Message : null;
+    }
+
+    private DesktopOptions OptionsOf(ParseResult result) => new()
+    {
+        DataDirectory = result.GetValue(_dataDirectory),
+        Scene = result.GetValue(_scene),
+        Frames = result.GetValue(_frames),
+        ScreenshotPath = result.GetValue(_screenshot),
+        ShowHelp = result.GetResult(_help) is { Implicit: false },
+    };
+
+    /// <summary>
+    /// An option that takes one value, checked by the rules every value follows and then by
+    /// <paramref name="convert"/>, which gives the value or says what it needs instead. The library
+    /// is allowed zero values so that a missing one is told in our words too.
+    /// </summary>
+    private static Option<T?> ValueOption<T>(string name, Func<string, (T? Value, string? Need)> convert) =>
+        new(name)
+        {
+            Arity = ArgumentArity.ZeroOrOne,
+            CustomParser = result =>
+            {
+                var need = $"{name} needs a value";
+                T? value = default;
+                string? problem;
+                if (result.Tokens is not [var token])
+                {
+                    problem = need;
+                }
+                else if ((problem = ValueProblem(need, token.Value)) is null)
+                {
+                    (value, var what) = convert(token.Value);
+                    problem = what is null ? null : $"{name} needs {what}, not '{token.Value}'";
+                }
+
+                if (problem is not null)
+                {
+                    result.AddError(problem);
+                }
+
+                return value;
+            },
+        };
+
+    private static (string?, string?) AnyText(string value) => (value, null);
+
+    private static string? ValueProblem(string need, string value) => value switch
+    {
+        "" => $"{need}, not an empty one",
+        _ when string.IsNullOrWhiteSpace(value) => $"{need}, not a blank one ('{value}')",
+        _ when value.StartsWith('-') => $"{need}, not '{value}', which looks like an option",
+        _ => null,
+    };
+
+    private static (int?, string?) ParseFrames(string value) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames >= 1
+            ? (frames, null)
+            : (null, "a whole number of 1 or more");
+
+    // The file format follows the extension, and PNG is the one the tools and tests read.
+    private static (string?, string?) ParseScreenshot(string value) =>
+        value.EndsWith(".png", StringComparison.OrdinalIgnoreCase)
+            ? (value, null)
+            : (null, "a file name ending in .png");
+
+    /// <summary>-h/--help: the usage as the README shows it.</summary>
+    private sealed class PrintUsage : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine(DesktopOptions.Usage);
+            return ExitCodes.Ok;
+        }
+    }
+}
