@@ -96,8 +96,12 @@ public sealed class SqliteSettingsStore : ISettingsStore
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or DamagedStoreException)
         {
-            logError($"Settings cannot be kept in {path} ({e.Message}); this run keeps them in memory only.");
-            return Connect(null, logError, busyTimeoutSeconds);
+            // A store that can be read but not written still holds the player's progress: this run
+            // starts from it, and only its changes are lost at the end.
+            var copied = ReadableCopy(path, busyTimeoutSeconds);
+            var start = copied is null ? "" : ", starting from what it holds";
+            logError($"Settings cannot be kept in {path} ({e.Message}); this run keeps them in memory only{start}.");
+            return Connect(null, logError, busyTimeoutSeconds, copied);
         }
     }
 
@@ -186,14 +190,20 @@ public sealed class SqliteSettingsStore : ISettingsStore
         return command;
     }
 
-    // path null: a store in memory for this run only.
-    private static SqliteSettingsStore Connect(string? path, Action<string> logError, int busyTimeoutSeconds)
+    // path null: a store in memory for this run only, holding a copy of what startFrom holds when given.
+    private static SqliteSettingsStore Connect(string? path, Action<string> logError, int busyTimeoutSeconds, SqliteConnection? startFrom = null)
     {
         var isNew = path is null || !File.Exists(path) || Inspect(path, busyTimeoutSeconds);
         var connection = Connection(path ?? ":memory:", SqliteOpenMode.ReadWriteCreate, busyTimeoutSeconds);
         try
         {
             connection.Open();
+            if (startFrom is not null)
+            {
+                startFrom.BackupDatabase(connection);
+                isNew = false;
+            }
+
             Execute(connection, "PRAGMA journal_mode = WAL");
             Execute(connection, "PRAGMA synchronous = FULL");
             if (isNew)
@@ -206,6 +216,10 @@ public sealed class SqliteSettingsStore : ISettingsStore
         {
             connection.Dispose();
             throw;
+        }
+        finally
+        {
+            startFrom?.Dispose();
         }
     }
 
@@ -225,6 +239,34 @@ public sealed class SqliteSettingsStore : ISettingsStore
         catch (ArgumentException e)
         {
             return e.Message;
+        }
+    }
+
+    // An open, read-only connection to the store at path when it is a sound store of ours with
+    // settings in it, or null. It is opened as immutable: in a folder that cannot be written, SQLite
+    // could not make the shared-memory file that reading a WAL store otherwise needs.
+    private static SqliteConnection? ReadableCopy(string path, int busyTimeoutSeconds)
+    {
+        try
+        {
+            var source = new Uri(path).AbsoluteUri + "?immutable=1";
+            if (!File.Exists(path) || Inspect(source, busyTimeoutSeconds))
+                return null;
+            var connection = Connection(source, SqliteOpenMode.ReadOnly, busyTimeoutSeconds);
+            try
+            {
+                connection.Open();
+                return connection;
+            }
+            catch
+            {
+                connection.Dispose();
+                throw;
+            }
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or DamagedStoreException)
+        {
+            return null;
         }
     }
 
@@ -248,9 +290,9 @@ public sealed class SqliteSettingsStore : ISettingsStore
     // DamagedStoreException otherwise. It reads every page (quick_check) so damage shows now,
     // not on some later read, and it reads without writing: a read-write connection would fold
     // a -wal file into the database, or delete it, before the file could be set aside.
-    private static bool Inspect(string path, int busyTimeoutSeconds)
+    private static bool Inspect(string dataSource, int busyTimeoutSeconds)
     {
-        using var connection = Connection(path, SqliteOpenMode.ReadOnly, busyTimeoutSeconds);
+        using var connection = Connection(dataSource, SqliteOpenMode.ReadOnly, busyTimeoutSeconds);
         try
         {
             connection.Open();

@@ -236,7 +236,11 @@ public sealed class SqliteSettingsStoreTests : IDisposable
     public void A_store_that_cannot_be_written_is_found_at_open_and_the_run_keeps_its_settings_in_memory(string unwritable)
     {
         using (var store = Open())
+        {
             store.SetInt("stars", 3);
+            store.SetString("name", "Ivy");
+        }
+
         var before = File.ReadAllBytes(StorePath);
 
         using (Unwritable.Make(unwritable == "the file" ? StorePath : _folder.Root))
@@ -247,6 +251,8 @@ public sealed class SqliteSettingsStoreTests : IDisposable
             var line = Assert.Single(_log);
             Assert.Contains(StorePath, line, StringComparison.Ordinal);
             Assert.Contains("in memory", line, StringComparison.Ordinal);
+            // The player's progress is still there for this run.
+            Assert.Equal((3, "Ivy"), (store.GetInt("stars"), store.GetString("name")));
             // The run goes on with working settings, and loops of writes log nothing more.
             for (var i = 0; i < 100; i++)
                 store.SetInt("stars", i);
