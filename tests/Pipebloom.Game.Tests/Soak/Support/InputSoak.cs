@@ -47,6 +47,7 @@ internal sealed class InputSoak
     private const int LastInputsShown = 12;
     private const int LogLinesKept = 20_000;
     private const float SolveWaitSeconds = 40f;
+    private const float MaxMisalignment = 0.01f;
 
     private readonly Random _random;
     private readonly string _start;
@@ -381,31 +382,37 @@ internal sealed class InputSoak
     }
 
     /// <summary>
-    /// A player who knows the answer: lets the turns in flight finish, works out from each piece's
-    /// angle how many taps bring it to a shipped solution, taps them, and waits for the level to
-    /// complete. Skipped while the game is paused or the screen is too small to aim at; given up
-    /// when one of those taps lands on a button instead (it may pause the game or restart the level).
+    /// A player who knows the answer: lifts the finger, lets the turns in flight finish, works out
+    /// from each piece's angle how many taps bring it to a shipped solution, taps them, and waits for
+    /// the level to complete. Skipped while the game is paused, the level is complete or the screen
+    /// is too small to aim at; given up when one of those taps would land on a button instead (it
+    /// may pause the game or restart the level).
     /// </summary>
     private void Solve()
     {
-        var board = _host.Board();
-        var number = int.Parse(board.LevelName.AsSpan(LevelScenes.Prefix.Length), CultureInfo.InvariantCulture);
-        var camera = _host.Engine.MainCamera?.GetComponent<rotater>();
+        // Lifting the finger may click a button first: the level may restart or pause under it.
+        if (_held)
+        {
+            Note($"release at {Point(_pointer)} before solving");
+            Release(_pointer);
+            if (_checker is null)
+            {
+                return;
+            }
+        }
+
         var screen = _host.ScreenSize;
-        if (_host.Engine.Time.TimeScale == 0f || camera is not { over: true } || screen.X < 200f || screen.Y < 200f)
+        if (_host.Engine.Time.TimeScale == 0f || _host.Engine.MainCamera?.GetComponent<rotater>() is not { over: true } || screen.X < 200f || screen.Y < 200f)
         {
             Note("solve skipped: paused, complete or too small a screen");
             return;
         }
 
+        var scene = _scene;
+        var board = _host.Board();
+        var number = int.Parse(board.LevelName.AsSpan(LevelScenes.Prefix.Length), CultureInfo.InvariantCulture);
         var solution = ShippedLevels.Report(number).Solution ?? throw new InvalidOperationException($"level {number} has no solution to play");
         Note($"solve level {number}");
-        if (_held)
-        {
-            Release(_pointer);
-        }
-
-        var scene = _scene;
         Wait(cuderotation.Steps + 2, note: false);
         if (_scene != scene)
         {
@@ -418,7 +425,14 @@ internal sealed class InputSoak
             var (column, row) = (piece.At[0], piece.At[1]);
             var yaw = board.At(column, row)!.Transform.EulerAnglesDegrees.Y;
             var quarters = MathF.Round(yaw / 90f);
-            Figures.WorstMisalignment = MathF.Max(Figures.WorstMisalignment, MathF.Abs(yaw - (quarters * 90f)));
+            var off = MathF.Abs(yaw - (quarters * 90f));
+            Figures.WorstMisalignment = MathF.Max(Figures.WorstMisalignment, off);
+            if (off > MaxMisalignment)
+            {
+                // Every turn ends within its 18 frames of play, so a still piece stands on a quarter.
+                Fail($"the piece on [{column},{row}] stands at {yaw} degrees after {cuderotation.Steps + 2} frames without a tap");
+            }
+
             var now = (((int)quarters % 4) + 4) % 4;
             var extra = solution.Moves.Where(m => m.Column == column && m.Row == row).Sum(m => m.Taps);
             var target = (piece.Turns + extra) % 4;
