@@ -1,6 +1,7 @@
 using Pipebloom.Desktop.Tests.Support;
 using Pipebloom.Engine.Hosting;
 using Pipebloom.Game.Scenes;
+using Pipebloom.Game.Scenes.Showcase;
 
 namespace Pipebloom.Desktop.Tests;
 
@@ -29,7 +30,7 @@ public class DesktopProgramTests
         var shot = Path.Combine(temp.Path, "shots", "nested", "shot.png");
 
         // Two seconds: long enough for the overlay's panel to have slid in.
-        var run = DesktopProgram.Run(["--scene", GameScenes.Demo, "--frames", "120", "--screenshot", shot, "--data-dir", temp.Path], temp.Path);
+        var run = DesktopProgram.Run(["--scene", ShowcaseScenes.Demo, "--frames", "120", "--screenshot", shot, "--data-dir", temp.Path], temp.Path);
 
         Assert.True(run.ExitCode == ExitCodes.Ok, run.ToString());
         Assert.True(File.Exists(shot), $"no screenshot at {shot}\n{run}");
@@ -128,7 +129,7 @@ public class DesktopProgramTests
 
         Assert.True(run.ExitCode == ExitCodes.Failure, run.ToString());
         Assert.Contains("'Atlantis'", run.Errors, StringComparison.Ordinal);
-        Assert.Contains(GameScenes.Demo, run.Errors, StringComparison.Ordinal);
+        Assert.Contains(ShowcaseScenes.Demo, run.Errors, StringComparison.Ordinal);
     }
 
     [LinuxTheory]
@@ -151,7 +152,7 @@ public class DesktopProgramTests
 
     private static (byte R, byte G, byte B) DemoBackground()
     {
-        var host = new HeadlessHost(GameScenes.AddTo).Boot(GameScenes.Demo);
+        var host = new HeadlessHost(GameScenes.AddTo).Boot(ShowcaseScenes.Demo);
         var c = host.Engine.MainCamera!.BackgroundColor;
         return ((byte)MathF.Round(c.R * 255f), (byte)MathF.Round(c.G * 255f), (byte)MathF.Round(c.B * 255f));
     }

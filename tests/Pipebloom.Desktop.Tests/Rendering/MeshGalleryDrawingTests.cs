@@ -3,6 +3,7 @@ using Pipebloom.Desktop.Rendering;
 using Pipebloom.Desktop.Tests.Support;
 using Pipebloom.Engine.Hosting;
 using Pipebloom.Game.Scenes;
+using Pipebloom.Game.Scenes.Showcase;
 
 namespace Pipebloom.Desktop.Tests.Rendering;
 
@@ -21,11 +22,11 @@ public class MeshGalleryDrawingTests : IDisposable
         Display.Require();
         var shot = Path.Combine(_temp.Path, "gallery.png");
 
-        var run = DesktopProgram.Run(["--scene", GameScenes.MeshGallery, "--frames", "20", "--screenshot", shot, "--data-dir", _temp.Path], _temp.Path);
+        var run = DesktopProgram.Run(["--scene", ShowcaseScenes.MeshGallery, "--frames", "20", "--screenshot", shot, "--data-dir", _temp.Path], _temp.Path);
 
         Assert.True(run.ExitCode == ExitCodes.Ok, run.ToString());
         var image = PngImage.Load(shot);
-        var host = new HeadlessHost(GameScenes.AddTo, screenSize: new Vector2(image.Width, image.Height)).Boot(GameScenes.MeshGallery);
+        var host = new HeadlessHost(GameScenes.AddTo, screenSize: new Vector2(image.Width, image.Height)).Boot(ShowcaseScenes.MeshGallery);
         Vector2 ScreenPoint(string name, Vector3 local)
         {
             var camera = host.Engine.MainCamera!;

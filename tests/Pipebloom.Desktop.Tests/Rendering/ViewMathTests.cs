@@ -3,7 +3,7 @@ using Pipebloom.Desktop.Rendering;
 using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Rendering;
 using Pipebloom.Game.Scenes;
-using Pipebloom.Game.Scenes.Demo;
+using Pipebloom.Game.Scenes.Showcase;
 using Raylib_cs;
 
 namespace Pipebloom.Desktop.Tests.Rendering;
@@ -68,7 +68,7 @@ public class ViewMathTests
     public void Each_box_is_drawn_where_the_camera_projects_it_and_a_ray_there_meets_it(float width, float height)
     {
         var size = new Vector2(width, height);
-        var host = new HeadlessHost(GameScenes.AddTo, screenSize: size).Boot(GameScenes.Demo);
+        var host = new HeadlessHost(GameScenes.AddTo, screenSize: size).Boot(ShowcaseScenes.Demo);
         var camera = host.Engine.MainCamera!;
         var view = ViewMath.View(camera.Transform);
         var projection = ViewMath.Projection(camera, ViewMath.Aspect(size));

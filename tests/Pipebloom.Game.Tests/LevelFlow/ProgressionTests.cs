@@ -3,6 +3,7 @@ using Pipebloom.Engine.Logging;
 using Pipebloom.Engine.Settings;
 using Pipebloom.Game.LevelFlow;
 using Pipebloom.Game.Scenes;
+using Pipebloom.Game.Scenes.Showcase;
 
 namespace Pipebloom.Game.Tests.LevelFlow;
 
@@ -30,7 +31,7 @@ public class ProgressionTests
         Assert.Equal(GameScenes.Boot, names[0]);
         Assert.Equal(GameScenes.Menu, names[1]);
         Assert.Equal(levels, names.Skip(2).Take(levels.Count));
-        Assert.Contains(GameScenes.Demo, names);
+        Assert.Contains(ShowcaseScenes.Demo, names);
     }
 
     [Fact]

@@ -5,7 +5,7 @@ using Pipebloom.Engine.Physics;
 using Pipebloom.Engine.Rendering;
 using Pipebloom.Engine.Scenes;
 
-namespace Pipebloom.Game.Scenes.Demo;
+namespace Pipebloom.Game.Scenes.Showcase;
 
 /// <summary>
 /// A small table of bars under a tilted camera: tap a bar and it makes a quarter turn. It exercises

@@ -2,7 +2,7 @@ using System.Numerics;
 using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Rendering;
 
-namespace Pipebloom.Game.Scenes;
+namespace Pipebloom.Game.Scenes.Showcase;
 
 /// <summary>
 /// Slides the main texture of its object's renderer along v by <see cref="Speed"/> texture units per

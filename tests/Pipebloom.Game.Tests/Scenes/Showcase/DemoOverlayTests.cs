@@ -1,16 +1,16 @@
 using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Ui;
 using Pipebloom.Game.Scenes;
-using Pipebloom.Game.Scenes.Demo;
+using Pipebloom.Game.Scenes.Showcase;
 
-namespace Pipebloom.Game.Tests.Scenes;
+namespace Pipebloom.Game.Tests.Scenes.Showcase;
 
 public class DemoOverlayTests
 {
     [Fact]
     public void The_sound_button_plays_its_click_and_swaps_its_speaker_each_time()
     {
-        var host = new HeadlessHost(GameScenes.AddTo).Boot(GameScenes.Demo);
+        var host = new HeadlessHost(GameScenes.AddTo).Boot(ShowcaseScenes.Demo);
         host.StepSeconds(1f);
         var button = host.Get("SoundButton");
         var icon = host.Get("Icon").GetComponent<Image>()!;
@@ -28,7 +28,7 @@ public class DemoOverlayTests
     [Fact]
     public void The_overlay_shows_every_widget_kind()
     {
-        var host = new HeadlessHost(GameScenes.AddTo).Boot(GameScenes.Demo);
+        var host = new HeadlessHost(GameScenes.AddTo).Boot(ShowcaseScenes.Demo);
         host.StepSeconds(2f);
 
         var drawn = host.Engine.Ui.GetCanvasesInDrawOrder().SelectMany(c => c.GetDrawItems()).Select(i => i.Graphic).ToList();

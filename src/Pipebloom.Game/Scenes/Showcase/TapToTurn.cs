@@ -1,6 +1,6 @@
 using Pipebloom.Engine.Core;
 
-namespace Pipebloom.Game.Scenes.Demo;
+namespace Pipebloom.Game.Scenes.Showcase;
 
 /// <summary>Where the pointer goes down, a ray from the main camera picks the box it meets first and turns it.</summary>
 public sealed class TapToTurn : Component

@@ -9,7 +9,7 @@ using Pipebloom.Game.LevelFlow;
 using Pipebloom.Game.Ui;
 using Pipebloom.Game.UiMotion;
 
-namespace Pipebloom.Game.Scenes.Demo;
+namespace Pipebloom.Game.Scenes.Showcase;
 
 /// <summary>
 /// The demo scene's user interface: one of every widget kind and every motion component, so the

@@ -4,9 +4,8 @@ using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Physics;
 using Pipebloom.Engine.Rendering;
 using Pipebloom.Engine.Scenes;
-using Pipebloom.Game.Scenes.Demo;
 
-namespace Pipebloom.Game.Scenes;
+namespace Pipebloom.Game.Scenes.Showcase;
 
 /// <summary>
 /// A small board with one of each of the board's shapes on its tile, and a pool of scrolling

@@ -6,7 +6,7 @@ using Pipebloom.Engine.Scenes;
 using Pipebloom.Engine.Ui;
 using Pipebloom.Game.Puzzle.Visuals;
 
-namespace Pipebloom.Game.Scenes.BoardVisuals;
+namespace Pipebloom.Game.Scenes.Showcase;
 
 /// <summary>
 /// A look at the board's dressing before there are levels: a small board of tiles with three trees

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pipebloom.Engine.Core;
 
-namespace Pipebloom.Game.Scenes.Demo;
+namespace Pipebloom.Game.Scenes.Showcase;
 
 /// <summary>
 /// Turns its object a quarter clockwise (seen from above) about the vertical axis, eased over

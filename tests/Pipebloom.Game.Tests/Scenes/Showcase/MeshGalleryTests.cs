@@ -2,8 +2,9 @@ using System.Numerics;
 using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Rendering;
 using Pipebloom.Game.Scenes;
+using Pipebloom.Game.Scenes.Showcase;
 
-namespace Pipebloom.Game.Tests.Scenes;
+namespace Pipebloom.Game.Tests.Scenes.Showcase;
 
 public class MeshGalleryTests
 {
@@ -17,7 +18,7 @@ public class MeshGalleryTests
     {
         var host = Boot();
 
-        Assert.Contains(host.Engine.Scenes.BuildList, s => s.Name == GameScenes.MeshGallery);
+        Assert.Contains(host.Engine.Scenes.BuildList, s => s.Name == ShowcaseScenes.MeshGallery);
         Assert.Same(host.Get(MeshGallery.CameraName).GetComponent<Camera>(), host.Engine.MainCamera);
         Assert.Empty(host.Errors);
     }
@@ -100,5 +101,5 @@ public class MeshGalleryTests
         Assert.Equal(elbow.Transform.Rotation, tile.Transform.Rotation);
     }
 
-    private static HeadlessHost Boot() => new HeadlessHost(GameScenes.AddTo).Boot(GameScenes.MeshGallery);
+    private static HeadlessHost Boot() => new HeadlessHost(GameScenes.AddTo).Boot(ShowcaseScenes.MeshGallery);
 }

@@ -2,9 +2,9 @@ using System.Numerics;
 using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Rendering;
 using Pipebloom.Game.Scenes;
-using Pipebloom.Game.Scenes.Demo;
+using Pipebloom.Game.Scenes.Showcase;
 
-namespace Pipebloom.Game.Tests.Scenes;
+namespace Pipebloom.Game.Tests.Scenes.Showcase;
 
 public class DemoSceneTests
 {
@@ -15,8 +15,8 @@ public class DemoSceneTests
     {
         var host = Boot();
 
-        Assert.True(host.Engine.Scenes.IndexOf(GameScenes.Demo) > 1);
-        Assert.Equal(GameScenes.Demo, host.Engine.Scenes.ActiveScene.Name);
+        Assert.True(host.Engine.Scenes.IndexOf(ShowcaseScenes.Demo) > 1);
+        Assert.Equal(ShowcaseScenes.Demo, host.Engine.Scenes.ActiveScene.Name);
         Assert.Same(host.Get(DemoScene.CameraName).GetComponent<Camera>(), host.Engine.MainCamera);
         Assert.Empty(host.Errors);
     }
@@ -112,7 +112,7 @@ public class DemoSceneTests
         }
     }
 
-    private static HeadlessHost Boot() => new HeadlessHost(GameScenes.AddTo).Boot(GameScenes.Demo);
+    private static HeadlessHost Boot() => new HeadlessHost(GameScenes.AddTo).Boot(ShowcaseScenes.Demo);
 
     private static Vector2 ScreenPointOf(HeadlessHost host, string name)
     {

@@ -4,13 +4,13 @@ using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Rendering;
 using Pipebloom.Game.Puzzle.Visuals;
 using Pipebloom.Game.Scenes;
-using Pipebloom.Game.Scenes.BoardVisuals;
+using Pipebloom.Game.Scenes.Showcase;
 
-namespace Pipebloom.Game.Tests.Scenes;
+namespace Pipebloom.Game.Tests.Scenes.Showcase;
 
 public class BoardVisualsSceneTests
 {
-    private static HeadlessHost Boot() => new HeadlessHost(GameScenes.AddTo, screenSize: new Vector2(720, 1280)).Boot(GameScenes.BoardVisuals);
+    private static HeadlessHost Boot() => new HeadlessHost(GameScenes.AddTo, screenSize: new Vector2(720, 1280)).Boot(ShowcaseScenes.BoardVisuals);
 
     private static float BlossomScale(HeadlessHost host, string tree) =>
         host.Get(tree).Transform.GetChild(0).GetChild(0).LocalScale.X;
@@ -25,7 +25,7 @@ public class BoardVisualsSceneTests
         host.Step();
 
         var names = host.Engine.Scenes.BuildList.Select(d => d.Name).ToList();
-        Assert.True(names.IndexOf(GameScenes.BoardVisuals) > names.IndexOf(GameScenes.Demo));
+        Assert.True(names.IndexOf(ShowcaseScenes.BoardVisuals) > names.IndexOf(ShowcaseScenes.Demo));
         Assert.Same(host.Get(BoardVisualsScene.CameraName).GetComponent<Camera>(), host.Engine.MainCamera);
         Assert.Empty(host.Errors);
     }
