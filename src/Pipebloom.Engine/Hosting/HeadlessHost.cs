@@ -6,12 +6,14 @@ using Pipebloom.Engine.Logging;
 using Pipebloom.Engine.Platform;
 using Pipebloom.Engine.Scenes;
 using Pipebloom.Engine.Settings;
+using Pipebloom.Engine.Ui;
 
 namespace Pipebloom.Engine.Hosting;
 
 /// <summary>
 /// Runs the engine without a window at a fixed 1/60 s step, with fake platform services: the host of
-/// tests, tools and benchmarks. Acts as a player would: taps at screen points, presses keys.
+/// tests, tools and benchmarks. Acts as a player would: taps at screen points, presses buttons and
+/// keys, waits; tests use these verbs rather than their own.
 /// </summary>
 public sealed class HeadlessHost
 {
@@ -127,6 +129,37 @@ public sealed class HeadlessHost
 
     /// <summary>The key goes down in the next frame.</summary>
     public void PressKey(Key key) => _keys.Add(key);
+
+    /// <summary>Presses the button on the named active object as a player would: a tap on its middle (two frames).</summary>
+    public void Press(string objectName)
+    {
+        var button = Get(objectName).GetComponent<Button>() ?? throw new InvalidOperationException($"'{objectName}' has no button");
+        Tap(UiSystem.ScreenCenterOf(button));
+    }
+
+    /// <summary>The device's back key (Escape on the desktop), in one frame.</summary>
+    public void Back()
+    {
+        PressKey(Key.Back);
+        Step();
+    }
+
+    /// <summary>Steps at least once, then until <paramref name="done"/> holds or <paramref name="seconds"/> have passed; returns whether it held.</summary>
+    public bool StepUntil(Func<bool> done, float seconds)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        var frames = (int)(seconds / FrameSeconds);
+        do
+        {
+            Step();
+        }
+        while (--frames > 0 && !done());
+
+        return done();
+    }
+
+    /// <summary>Runs the frames a requested scene load needs to be applied and the new scene to have run its first frame.</summary>
+    public void Settle() => Step(2);
 
     public GameObject? Find(string name) => Engine.Find(name);
 

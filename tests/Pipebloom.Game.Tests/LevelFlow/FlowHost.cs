@@ -50,12 +50,6 @@ internal static class FlowHost
 
     public static ui Controls(this HeadlessHost host) => host.Get<ui>();
 
-    /// <summary>Taps the button on the named object, as a player would.</summary>
-    public static void Press(this HeadlessHost host, string buttonName) => host.TapElement(host.Get(buttonName).GetComponent<Button>()!);
-
-    /// <summary>Runs frames until the requested scene load has been applied.</summary>
-    public static void Settle(this HeadlessHost host) => host.Step(2);
-
     public static IEnumerable<string> UnexpectedErrors(this HeadlessHost host) =>
         host.Errors.Where(e => !ExpectedErrors.Any(prefix => e.StartsWith(prefix, StringComparison.Ordinal)));
 }

@@ -31,17 +31,4 @@ internal static class Boards
 
     public static tunnel Tunnel(this HeadlessHost host, int index = 0) =>
         host.Engine.FindObjectsOfType<tunnel>()[index];
-
-    /// <summary>Steps at least once, then until <paramref name="done"/> holds or <paramref name="seconds"/> have passed; returns whether it held.</summary>
-    public static bool StepUntil(this HeadlessHost host, Func<bool> done, float seconds)
-    {
-        var frames = (int)(seconds * 60f);
-        do
-        {
-            host.Step();
-        }
-        while (--frames > 0 && !done());
-
-        return done();
-    }
 }
