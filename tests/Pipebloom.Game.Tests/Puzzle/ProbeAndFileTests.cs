@@ -112,7 +112,8 @@ public class ProbeAndFileTests
         var error = Assert.Throws<LevelFileException>(() => LevelFile.Parse(json, "level9.json"));
         Assert.Equal("level9.json", error.FileName);
         Assert.StartsWith(field, error.Field, StringComparison.Ordinal);
-        Assert.StartsWith($"level9.json: {field}", error.Message, StringComparison.Ordinal);
+        // A fault of the whole file (here: it breaks off) gives its line and column in place of a field.
+        Assert.StartsWith(field == LevelFileException.WholeFile ? "level9.json: line 1, column 20: " : $"level9.json: {field}", error.Message, StringComparison.Ordinal);
     }
 
     [Fact]
