@@ -57,6 +57,15 @@ internal static class LevelSyntax
         }
 
         var index = Index(utf8, failure.LineNumber ?? 0, failure.BytePositionInLine ?? 0);
+        if (failure.Message.Contains("literal", StringComparison.Ordinal))
+        {
+            // The reader stops after a bare word it cannot read; the designer looks for where the word starts.
+            while (index > 0 && char.IsAsciiLetter((char)utf8[index - 1]))
+            {
+                index--;
+            }
+        }
+
         var (line, column) = Position(utf8, index);
         var field = Path(frames, last);
         return new LevelFileException(file, field.Length == 0 ? LevelFileException.WholeFile : field, Problem(failure.Message, utf8, index, frames.Count), line, column);
