@@ -115,7 +115,7 @@ public static class LevelLimits
     /// <summary>A level file of the largest board with a piece on every cell fits well within this.</summary>
     public const int MaxFileBytes = 1024 * 1024;
 
-    /// <summary>How deep lists and objects may nest; a level itself needs four levels.</summary>
+    /// <summary>How deep lists and objects may nest; a level itself nests five deep (a tunnel mouth's cell).</summary>
     public const int MaxNesting = 16;
 
     public const float MinFieldOfView = 10f;
