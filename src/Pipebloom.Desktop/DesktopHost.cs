@@ -8,6 +8,7 @@ using Pipebloom.Engine.Logging;
 using Pipebloom.Engine.Platform;
 using Pipebloom.Engine.Scenes;
 using Pipebloom.Engine.Settings;
+using Pipebloom.Game.Content;
 using Pipebloom.Game.Scenes;
 using Raylib_cs;
 
@@ -42,7 +43,17 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors)
             Vibration = NoVibration.Instance,
             ScreenSize = new Vector2(DefaultWidth, DefaultHeight),
         });
-        GameScenes.AddTo(engine.Scenes);
+        try
+        {
+            GameScenes.AddTo(engine.Scenes);
+        }
+        catch (LevelFileException ex)
+        {
+            // A level file a designer broke: one line naming the file and the field, no stack trace.
+            errors.WriteLine($"Pipebloom: {ex.Message}");
+            return ExitCodes.Failure;
+        }
+
         var firstScene = FirstScene(engine.Scenes);
         if (firstScene < 0)
         {

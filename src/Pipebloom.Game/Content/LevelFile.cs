@@ -1,5 +1,4 @@
-using System.Text.Json;
-using System.Text.Json.Serialization;
+using System.Text;
 
 namespace Pipebloom.Game.Content;
 
@@ -31,47 +30,108 @@ public sealed record LevelFile
 
     public int Rows => Board.Length;
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        RespectNullableAnnotations = true,
-        RespectRequiredConstructorParameters = true,
-        Converters = { new JsonStringEnumConverter(JsonNamingPolicy.CamelCase, allowIntegerValues: false) },
-    };
-
     /// <summary>Reads and checks a level; a fault throws <see cref="LevelFileException"/> naming the file and the field.</summary>
     public static LevelFile Parse(string json, string fileName)
     {
-        LevelFile? level;
-        try
-        {
-            level = JsonSerializer.Deserialize<LevelFile>(json, Options);
-        }
-        catch (JsonException ex)
-        {
-            var field = string.IsNullOrEmpty(ex.Path) || ex.Path == "$" ? "(file)" : ex.Path.TrimStart('$', '.');
-            throw new LevelFileException(fileName, field, FirstSentence(ex.Message));
-        }
+        ArgumentNullException.ThrowIfNull(json);
+        return Parse(Encoding.UTF8.GetBytes(json), fileName);
+    }
 
-        if (level is null)
-        {
-            throw new LevelFileException(fileName, "(file)", "the file holds no level");
-        }
-
-        LevelValidator.Check(level, fileName);
+    /// <inheritdoc cref="Parse(string, string)"/>
+    public static LevelFile Parse(ReadOnlyMemory<byte> utf8, string fileName)
+    {
+        var level = LevelReader.Read(utf8, fileName);
+        LevelValidator.Check(level, fileName, playable: true);
         return level;
     }
 
-    public static LevelFile Load(string path) => Parse(File.ReadAllText(path), Path.GetFileName(path));
-
-    private static string FirstSentence(string message)
+    /// <summary>
+    /// Reads and checks a board as <see cref="Parse(string, string)"/> does, but without asking that it can
+    /// be completed (it may have no tree): for boards that show or try out one part of the puzzle.
+    /// </summary>
+    public static LevelFile ParseBoard(string json, string fileName)
     {
-        var cut = message.IndexOf(". Path:", StringComparison.Ordinal);
-        return cut > 0 ? message[..cut] : message;
+        ArgumentNullException.ThrowIfNull(json);
+        var level = LevelReader.Read(Encoding.UTF8.GetBytes(json), fileName);
+        LevelValidator.Check(level, fileName, playable: false);
+        return level;
     }
+
+    /// <summary>Reads and checks a level file; a file that cannot be read is a <see cref="LevelFileException"/> too.</summary>
+    public static LevelFile Load(string path)
+    {
+        var fileName = Path.GetFileName(path);
+        return Parse(ReadFile(path, fileName), fileName);
+    }
+
+    /// <summary>The file's bytes, no more than one past the limit, so a huge or endless file is refused unread.</summary>
+    private static byte[] ReadFile(string path, string fileName)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            var buffer = new MemoryStream();
+            var chunk = new byte[64 * 1024];
+            int read;
+            while (buffer.Length <= LevelLimits.MaxFileBytes && (read = stream.Read(chunk)) > 0)
+            {
+                buffer.Write(chunk, 0, read);
+            }
+
+            return buffer.ToArray();
+        }
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new LevelFileException(fileName, LevelFileException.WholeFile, "the file cannot be read: it is missing, or a link to a file that is not there");
+        }
+        catch (UnauthorizedAccessException) when (Directory.Exists(path))
+        {
+            throw new LevelFileException(fileName, LevelFileException.WholeFile, "the file cannot be read: it is a folder");
+        }
+        catch (UnauthorizedAccessException)
+        {
+            throw new LevelFileException(fileName, LevelFileException.WholeFile, "the file cannot be read: permission is denied");
+        }
+        catch (IOException ex)
+        {
+            throw new LevelFileException(fileName, LevelFileException.WholeFile, $"the file cannot be read: {ex.Message}");
+        }
+    }
+}
+
+/// <summary>
+/// The largest level the game takes. A board is at most 64 by 64 cells, which also bounds every list
+/// on it; the camera's numbers stay where the camera can still show the board.
+/// </summary>
+public static class LevelLimits
+{
+    public const int MaxRows = 64;
+
+    public const int MaxColumns = 64;
+
+    /// <summary>The most entries in any one list (sources, pieces, tunnels, streams): one per cell.</summary>
+    public const int MaxEntries = MaxRows * MaxColumns;
+
+    /// <summary>A level file of the largest board with a piece on every cell fits well within this.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
+    /// <summary>How deep lists and objects may nest; a level itself nests five deep (a tunnel mouth's cell).</summary>
+    public const int MaxNesting = 16;
+
+    public const float MinFieldOfView = 10f;
+
+    public const float MaxFieldOfView = 120f;
+
+    /// <summary>Degrees below the horizon of the automatic framing.</summary>
+    public const float MinPitch = 5f;
+
+    public const float MaxPitch = 90f;
+
+    /// <summary>How far from the board's centre, along each axis, a hand-placed camera may stand.</summary>
+    public const float MaxCameraOffset = 200f;
+
+    /// <summary>The largest angle, either way, of a hand-placed camera's turns in degrees.</summary>
+    public const float MaxEulerDegrees = 360f;
 }
 
 public enum PieceKind
@@ -102,13 +162,24 @@ public sealed record StreamEntry(int[] At, int[]? Size = null, bool Waterin = fa
 /// <summary>Leave out to frame the board automatically; give a position and angles to place the camera by hand.</summary>
 public sealed record CameraEntry(float[]? Position = null, float[]? Euler = null, float? FieldOfView = null, float? Pitch = null);
 
+/// <summary>
+/// A level file that cannot be played, told in one line: the file, the field (a path such as
+/// <c>pieces[2].kind</c>, or <see cref="WholeFile"/>), for a fault in the written form the line and
+/// column, and what is wrong.
+/// </summary>
 public sealed class LevelFileException : Exception
 {
-    public LevelFileException(string fileName, string field, string problem)
-        : base($"{fileName}: {field}: {problem}")
+    /// <summary>The field of a fault that belongs to no one field: the file cannot be read, or breaks off.</summary>
+    public const string WholeFile = "(file)";
+
+    public LevelFileException(string fileName, string field, string problem, int? line = null, int? column = null)
+        : base(Describe(fileName, field, problem, line, column))
     {
         FileName = fileName;
         Field = field;
+        Problem = LevelText.OneLine(problem);
+        Line = line;
+        Column = column;
     }
 
     public LevelFileException()
@@ -128,4 +199,20 @@ public sealed class LevelFileException : Exception
     public string FileName { get; } = "";
 
     public string Field { get; } = "";
+
+    /// <summary>What is wrong, without the file and the field.</summary>
+    public string Problem { get; } = "";
+
+    /// <summary>For a fault in the written form, its line, from 1.</summary>
+    public int? Line { get; }
+
+    /// <summary>For a fault in the written form, its column in characters, from 1.</summary>
+    public int? Column { get; }
+
+    private static string Describe(string fileName, string field, string problem, int? line, int? column)
+    {
+        var where = line is { } l ? $"line {l}, column {column ?? 1}: " : "";
+        var what = field == WholeFile || field.Length == 0 ? "" : field + ": ";
+        return LevelText.OneLine($"{fileName}: {where}{what}{problem}");
+    }
 }

@@ -13,16 +13,18 @@ internal static class DesktopProgram
     public static string AssemblyPath => Path.Combine(AppContext.BaseDirectory, "Pipebloom.dll");
 
     /// <param name="environment">Variables to set for the program; a null value removes the variable.</param>
-    public static Outcome Run(IEnumerable<string> args, string workingDirectory, IReadOnlyDictionary<string, string?>? environment = null)
+    /// <param name="assemblyPath">The program to run, when not the one built next to the tests (a <see cref="ProgramCopy"/>).</param>
+    public static Outcome Run(IEnumerable<string> args, string workingDirectory, IReadOnlyDictionary<string, string?>? environment = null, string? assemblyPath = null)
     {
-        using var running = Start(args, workingDirectory, environment);
+        using var running = Start(args, workingDirectory, environment, assemblyPath);
         return running.WaitForExit();
     }
 
     /// <summary>Starts the program and returns at once, for a test that acts on its window while it runs.</summary>
-    public static Running Start(IEnumerable<string> args, string workingDirectory, IReadOnlyDictionary<string, string?>? environment = null)
+    public static Running Start(IEnumerable<string> args, string workingDirectory, IReadOnlyDictionary<string, string?>? environment = null, string? assemblyPath = null)
     {
-        Assert.True(File.Exists(AssemblyPath), $"the desktop program was not built next to the tests: {AssemblyPath} is missing");
+        assemblyPath ??= AssemblyPath;
+        Assert.True(File.Exists(assemblyPath), $"the desktop program was not built next to the tests: {assemblyPath} is missing");
 
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -32,7 +34,7 @@ internal static class DesktopProgram
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        start.ArgumentList.Add(AssemblyPath);
+        start.ArgumentList.Add(assemblyPath);
         foreach (var arg in args)
         {
             start.ArgumentList.Add(arg);

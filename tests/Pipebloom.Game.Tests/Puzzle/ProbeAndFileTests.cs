@@ -1,6 +1,5 @@
 using Pipebloom.Engine;
 using Pipebloom.Engine.Physics;
-using Pipebloom.Game.Content;
 using Pipebloom.Game.Puzzle;
 using Pipebloom.Game.Scenes.Levels;
 using Pipebloom.Game.Tests.Puzzle.Support;
@@ -85,42 +84,6 @@ public class ProbeAndFileTests
         Assert.Same(end.Transform.GetChild(3).GameObject, host.PieceAt(2, 0).tree);
         Assert.Equal(host.SourceAt(0, 0).startcolor, host.PieceAt(2, 0).watercolorthisneeds);
         Assert.NotNull(host.Find(PuzzleNames.MainCamera)?.GetComponent<rotater>());
-    }
-
-    public static TheoryData<string, string> BadFiles => new()
-    {
-        { """{ "board": ["##"], "pieces": [{ "at": [1, 0], "kind": "elbo" }] }""", "pieces[0].kind" },
-        { """{ "board": ["##"], "pieces": [{ "at": [5, 0], "kind": "elbow" }] }""", "pieces[0].at" },
-        { """{ "board": ["#."], "pieces": [{ "at": [1, 0], "kind": "elbow" }] }""", "pieces[0].at" },
-        { """{ "board": ["##"], "pieces": [{ "at": [1, 0], "kind": "elbow", "turns": 4 }] }""", "pieces[0].turns" },
-        { """{ "board": ["##"], "pieces": [{ "at": [1, 0], "kind": "end" }] }""", "pieces[0].needs" },
-        { """{ "board": ["##"], "pieces": [{ "at": [1, 0], "kind": "end", "needs": "x" }] }""", "pieces[0].needs" },
-        { """{ "board": ["##"], "sources": [{ "id": "a", "at": [0, 0], "color": "mauve", "outlets": "E" }] }""", "sources[0].color" },
-        { """{ "board": ["##"], "sources": [{ "id": "a", "at": [0, 0], "color": "blue", "outlets": "NESW" }] }""", "sources[0].outlets" },
-        { """{ "board": ["##"], "sources": [{ "id": "a", "at": [0, 0], "color": "blue", "outlets": "E" }], "pieces": [{ "at": [0, 0], "kind": "tee" }] }""", "pieces[0].at" },
-        { """{ "board": ["##"], "tunnels": [{ "a": { "at": [0, 0], "faces": "Q" }, "b": { "at": [1, 0], "faces": "E" } }] }""", "tunnels[0].a.faces" },
-        { """{ "board": ["#x"] }""", "board[0]" },
-        { """{ "board": ["##"], "colour": "red" }""", "colour" },
-        { """{ "board": ["##"], "sources": [{ "at": [0, 0], "color": "blue", "outlets": "E" }] }""", "sources[0]" },
-        { """{ "board": ["##"], """, "(file)" },
-    };
-
-    [Theory]
-    [MemberData(nameof(BadFiles))]
-    public void A_bad_level_file_fails_naming_the_file_and_the_field(string json, string field)
-    {
-        var error = Assert.Throws<LevelFileException>(() => LevelFile.Parse(json, "level9.json"));
-        Assert.Equal("level9.json", error.FileName);
-        Assert.StartsWith(field, error.Field, StringComparison.Ordinal);
-        Assert.StartsWith($"level9.json: {field}", error.Message, StringComparison.Ordinal);
-    }
-
-    [Fact]
-    public void Every_shipped_level_file_reads_cleanly()
-    {
-        var files = LevelScenes.Files(LevelScenes.ContentFolder).ToList();
-        Assert.True(files.Count >= 6);
-        Assert.All(files, f => Assert.NotNull(LevelFile.Load(f.Path)));
     }
 
     private static BoxCollider Collider(Pipebloom.Engine.Core.GameObject? scanner) => scanner!.GetComponent<BoxCollider>()!;

@@ -30,7 +30,7 @@ public static class LevelCheck
         {
             level = LevelFile.Load(path);
         }
-        catch (Exception ex) when (ex is LevelFileException or IOException or UnauthorizedAccessException)
+        catch (LevelFileException ex)
         {
             return new LevelReport(number, 0, 0, 0, 0, 0, null, ex.Message);
         }
@@ -38,11 +38,6 @@ public static class LevelCheck
         var trees = level.Pieces.Count(p => p.Kind == PieceKind.End);
         var colours = level.Sources.Select(s => s.Color).Distinct(StringComparer.Ordinal).Count();
         var report = new LevelReport(number, level.Pieces.Length, level.Pieces.Count(p => !p.Fixed), trees, colours, level.Tunnels.Length, null, null);
-        if (trees == 0)
-        {
-            return report with { Problem = "the level has no tree, so it can never be completed" };
-        }
-
         var solution = LevelSolver.Solve(level);
         if (solution is null)
         {

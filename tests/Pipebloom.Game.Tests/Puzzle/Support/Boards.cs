@@ -13,7 +13,7 @@ internal static class Boards
     /// <summary>A one-row board; the source at column 0 and a piece per later column, as JSON objects.</summary>
     public static HeadlessHost Load(string json)
     {
-        var level = LevelFile.Parse(json, "test.json");
+        var level = LevelFile.ParseBoard(json, "test.json");
         var host = new HeadlessHost(scenes => scenes.Add(Scene, scene => LevelBuilder.Build(scene, level, Scene)));
         host.Boot(Scene);
         return host;
