@@ -36,7 +36,7 @@ public static class Palette
             return true;
         }
 
-        if (text.Length == 7 && text[0] == '#' && uint.TryParse(text.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var rgb))
+        if (text.Length == 7 && text[0] == '#' && uint.TryParse(text.AsSpan(1), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var rgb))
         {
             color = Color.FromRgba((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
             return true;

@@ -41,6 +41,7 @@ public class LevelFileMessageTests
         { Pieces("""{ "at": [1, 0], "kind": "end", "needs": "x" }"""), "pieces[0].needs", "pieces[0].needs: there is no source with the id \"x\"" },
         { Pieces("""{ "at": [1, 0], "kind": "end", "needs": "b" }, "x" """), "pieces[1]", $"pieces[1]: \"x\" is not a piece; a piece is an object {{ … }} with the fields {PieceFields}" },
         { """{ "board": ["##"], "sources": [{ "id": "b", "at": [0, 0], "color": "mauve", "outlets": "E" }], "pieces": [] }""", "sources[0].color", $"sources[0].color: \"mauve\" is not {Colours}" },
+        { """{ "board": ["##"], "sources": [{ "id": "b", "at": [0, 0], "color": "#fffff ", "outlets": "E" }], "pieces": [] }""", "sources[0].color", $"sources[0].color: \"#fffff \" is not {Colours}" },
         { """{ "board": ["##"], "sources": [{ "id": "b", "at": [0, 0], "color": "blue", "outlets": "NESW" }], "pieces": [] }""", "sources[0].outlets", "sources[0].outlets: \"NESW\" is not outlets: one to three different sides of N, E, S, W, such as \"E\" or \"NS\"" },
         { """{ "board": ["##"], "sources": [{ "id": "b", "at": [0, 0], "color": "blue", "outlets": "E" }, { "id": "b", "at": [1, 0], "color": "red", "outlets": "W" }] }""", "sources[1].id", "sources[1].id: the id \"b\" is used twice" },
         { """{ "board": ["##"], "tunnels": [{ "a": { "at": [0, 0], "faces": "Q" }, "b": { "at": [1, 0], "faces": "E" } }] }""", "tunnels[0].a.faces", "tunnels[0].a.faces: \"Q\" is not a side: \"N\", \"E\", \"S\" or \"W\"" },
