@@ -25,7 +25,7 @@ internal static class CheckLevelsCommand
             only.Add(n);
         }
 
-        var files = LevelScenes.Files(LevelScenes.ContentFolder).Where(f => only.Count == 0 || only.Contains(f.Number)).ToList();
+        var files = LevelScenes.Files(LevelScenes.Folder(DesktopHost.ContentRoot)).Where(f => only.Count == 0 || only.Contains(f.Number)).ToList();
         var missing = only.Except(files.Select(f => f.Number)).ToList();
         if (files.Count == 0 || missing.Count > 0)
         {

@@ -29,6 +29,9 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors)
     // A stall (a dragged window, a debugger break) must not throw the game seconds ahead in one step.
     private const float MaxFrameSeconds = 0.1f;
 
+    /// <summary>The game's content, which the build copies beside the program.</summary>
+    public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
+
     public DesktopOptions Options { get; } = options ?? throw new ArgumentNullException(nameof(options));
 
     /// <summary>Runs until the window closes or the requested frames are done; returns the process exit code.</summary>
@@ -41,6 +44,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors)
             LogSink = sink,
             Settings = settings,
             Vibration = NoVibration.Instance,
+            ContentRoot = ContentRoot,
             ScreenSize = new Vector2(DefaultWidth, DefaultHeight),
         });
         try

@@ -44,10 +44,17 @@ public sealed partial class GameEngine
         ScreenSize = options.ScreenSize;
         Settings = options.Settings ?? new MemorySettingsStore();
         Vibration = options.Vibration ?? NoVibration.Instance;
+        ContentRoot = options.ContentRoot;
         _logCallbackFailure = ex => Log.Error($"Main-thread callback failed: {ex}");
     }
 
     public Logger Log { get; }
+
+    /// <summary>
+    /// The folder of the game's authored content, handed over by the host (which knows where the
+    /// program and its files are); null for an engine that loads no content.
+    /// </summary>
+    public string? ContentRoot { get; }
 
     public GameRandom Random { get; }
 
@@ -373,6 +380,9 @@ public sealed class EngineOptions
 
     /// <summary>The device's vibrator; none (pulses dropped) when not given.</summary>
     public IVibration? Vibration { get; init; }
+
+    /// <summary>The folder of the game's authored content (levels, configuration), as the host found it.</summary>
+    public string? ContentRoot { get; init; }
 
     public Vector2 ScreenSize { get; init; } = new(640, 960);
 }

@@ -23,7 +23,8 @@ public sealed class HeadlessHost
     private bool _pointerHeld;
     private readonly List<Key> _keys = [];
 
-    public HeadlessHost(Action<SceneManager>? addScenes = null, int randomSeed = 1234, Vector2? screenSize = null, ISettingsStore? settings = null)
+    /// <param name="contentRoot">The game's content; by default the shipped content beside the program.</param>
+    public HeadlessHost(Action<SceneManager>? addScenes = null, int randomSeed = 1234, Vector2? screenSize = null, ISettingsStore? settings = null, string? contentRoot = null)
     {
         Log = new RecordingLogSink();
         Vibration = new RecordingVibration();
@@ -34,11 +35,15 @@ public sealed class HeadlessHost
             ScreenSize = screenSize ?? new Vector2(640, 960),
             Settings = settings ?? new MemorySettingsStore(),
             Vibration = Vibration,
+            ContentRoot = contentRoot ?? ShippedContent,
         });
         Audio = new RecordingAudioOutput(Engine.Time);
         Engine.Audio.Output = Audio;
         addScenes?.Invoke(Engine.Scenes);
     }
+
+    /// <summary>The content folder that the build copies beside the program (and beside the tests).</summary>
+    public static string ShippedContent => Path.Combine(AppContext.BaseDirectory, "content");
 
     public GameEngine Engine { get; }
 

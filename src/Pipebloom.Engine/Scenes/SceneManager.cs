@@ -19,6 +19,9 @@ public sealed class SceneManager
         ActiveScene = new Scene("", -1);
     }
 
+    /// <summary>The engine whose scenes these are; scene lists read its content root.</summary>
+    public GameEngine Engine => _engine;
+
     /// <summary>The scene that holds the objects marked to survive loads.</summary>
     public Scene SurvivorScene { get; } = new("DontDestroyOnLoad", -1);
 

@@ -1,4 +1,5 @@
 using System.Text;
+using Pipebloom.Engine.Hosting;
 using Pipebloom.Game.Content;
 using Pipebloom.Game.Scenes.Levels;
 using Pipebloom.Game.Tests.Puzzle.Support;
@@ -199,7 +200,7 @@ public class LevelFileMessageTests
     [Fact]
     public void Every_shipped_level_is_within_the_limits_and_its_file_reads_cleanly()
     {
-        var files = LevelScenes.Files(LevelScenes.ContentFolder).ToList();
+        var files = LevelScenes.Files(LevelScenes.Folder(HeadlessHost.ShippedContent)).ToList();
         Assert.Equal(30, files.Count);
         Assert.All(files, f =>
         {

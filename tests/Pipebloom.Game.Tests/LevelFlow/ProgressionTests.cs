@@ -26,7 +26,7 @@ public class ProgressionTests
         var host = new HeadlessHost(GameScenes.AddTo);
 
         var names = host.Engine.Scenes.BuildList.Select(s => s.Name).ToList();
-        var levels = Pipebloom.Game.Scenes.Levels.LevelScenes.Files(Pipebloom.Game.Scenes.Levels.LevelScenes.ContentFolder).Select(f => LevelProgress.SceneName(f.Number)).ToList();
+        var levels = Pipebloom.Game.Scenes.Levels.LevelScenes.Files(Pipebloom.Game.Scenes.Levels.LevelScenes.Folder(HeadlessHost.ShippedContent)).Select(f => LevelProgress.SceneName(f.Number)).ToList();
 
         Assert.Equal(GameScenes.Boot, names[0]);
         Assert.Equal(GameScenes.Menu, names[1]);

@@ -100,7 +100,7 @@ public class CompletionTests
     [Fact]
     public void Left_alone_no_shipped_level_waters_a_tree_or_completes()
     {
-        foreach (var (number, _) in LevelScenes.Files(LevelScenes.ContentFolder))
+        foreach (var (number, _) in LevelScenes.Files(LevelScenes.Folder(HeadlessHost.ShippedContent)))
         {
             var host = new HeadlessHost(Pipebloom.Game.Scenes.GameScenes.AddTo).Boot($"level{number}");
             host.StepSeconds(30f);

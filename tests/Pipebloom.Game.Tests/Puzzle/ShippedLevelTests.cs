@@ -11,7 +11,7 @@ public class ShippedLevelTests
     public static TheoryData<int> LevelNumbers()
     {
         var data = new TheoryData<int>();
-        foreach (var (number, _) in LevelScenes.Files(LevelScenes.ContentFolder))
+        foreach (var (number, _) in LevelScenes.Files(LevelScenes.Folder(HeadlessHost.ShippedContent)))
         {
             data.Add(number);
         }

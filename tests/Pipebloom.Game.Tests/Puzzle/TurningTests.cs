@@ -134,7 +134,7 @@ public class TurningTests
     {
         foreach (var size in new[] { new Vector2(1280, 720), new Vector2(720, 1280) })
         {
-            foreach (var (number, _) in LevelScenes.Files(LevelScenes.ContentFolder))
+            foreach (var (number, _) in LevelScenes.Files(LevelScenes.Folder(HeadlessHost.ShippedContent)))
             {
                 var host = new HeadlessHost(Pipebloom.Game.Scenes.GameScenes.AddTo, screenSize: size).Boot($"level{number}");
                 host.Step();

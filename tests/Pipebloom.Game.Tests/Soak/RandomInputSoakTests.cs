@@ -1,3 +1,4 @@
+using Pipebloom.Engine.Hosting;
 using Pipebloom.Game.Scenes;
 using Pipebloom.Game.Scenes.Levels;
 using Pipebloom.Game.Tests.Puzzle;
@@ -14,7 +15,7 @@ namespace Pipebloom.Game.Tests.Soak;
 /// </summary>
 public class RandomInputSoakTests(ITestOutputHelper output)
 {
-    private static int LevelCount => LevelScenes.Files(LevelScenes.ContentFolder).Count();
+    private static int LevelCount => LevelScenes.Files(LevelScenes.Folder(HeadlessHost.ShippedContent)).Count();
 
     [Fact]
     public void From_the_boot_scene_random_taps_presses_and_keys_over_the_menu_and_the_levels_it_leads_to_break_nothing()

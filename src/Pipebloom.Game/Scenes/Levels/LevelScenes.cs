@@ -9,11 +9,19 @@ public static class LevelScenes
 {
     public const string Prefix = "level";
 
-    /// <summary>The shipped level files, beside the program.</summary>
-    public static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content", "levels");
+    /// <summary>The folder of the level files in a content root.</summary>
+    public static string Folder(string contentRoot) => Path.Combine(contentRoot, "levels");
 
-    /// <summary>Reads every level file at once, so a bad file stops the game at start with its name and field.</summary>
-    public static void AddTo(SceneManager scenes) => AddTo(scenes, ContentFolder);
+    /// <summary>
+    /// Reads every level file of the engine's content root at once, so a bad file stops the game at
+    /// start with its name and field.
+    /// </summary>
+    public static void AddTo(SceneManager scenes)
+    {
+        ArgumentNullException.ThrowIfNull(scenes);
+        var root = scenes.Engine.ContentRoot ?? throw new InvalidOperationException("the host gave the engine no content root, so there are no levels to load");
+        AddTo(scenes, Folder(root));
+    }
 
     public static void AddTo(SceneManager scenes, string folder)
     {

@@ -3,6 +3,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using CsCheck;
+using Pipebloom.Engine.Hosting;
 using Pipebloom.Game.Scenes.Levels;
 
 namespace Pipebloom.Game.Tests.Content.Support;
@@ -62,7 +63,7 @@ internal sealed record Mutant(int Level, bool Indented, Edit[] Edits)
 internal static class LevelMutants
 {
     public static readonly IReadOnlyList<(string FileName, string Text)> Shipped =
-        LevelScenes.Files(LevelScenes.ContentFolder).Select(f => (Path.GetFileName(f.Path), File.ReadAllText(f.Path))).ToList();
+        LevelScenes.Files(LevelScenes.Folder(HeadlessHost.ShippedContent)).Select(f => (Path.GetFileName(f.Path), File.ReadAllText(f.Path))).ToList();
 
     private static readonly Gen<EditKind> Kinds = CsCheck.Gen.Frequency(
         (30, EditKind.Gentle), (8, EditKind.Replace), (8, EditKind.Tweak), (4, EditKind.Swap), (5, EditKind.Remove), (5, EditKind.Add),

@@ -1,3 +1,4 @@
+using Pipebloom.Engine.Hosting;
 using Pipebloom.Game.Scenes.Levels;
 
 namespace Pipebloom.Game.Tests.Puzzle.Support;
@@ -5,7 +6,7 @@ namespace Pipebloom.Game.Tests.Puzzle.Support;
 /// <summary>The checker's reports on every shipped level, made once per test run: the search on the largest levels takes seconds.</summary>
 internal static class ShippedLevels
 {
-    private static readonly Lazy<IReadOnlyList<LevelReport>> Checked = new(() => LevelCheck.CheckAll(LevelScenes.ContentFolder).ToList());
+    private static readonly Lazy<IReadOnlyList<LevelReport>> Checked = new(() => LevelCheck.CheckAll(LevelScenes.Folder(HeadlessHost.ShippedContent)).ToList());
 
     public static IReadOnlyList<LevelReport> Reports => Checked.Value;
 
