@@ -43,7 +43,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors)
         {
             LogSink = sink,
             Settings = settings,
-            Vibration = NoVibration.Instance,
+            Platform = new PlatformServices { Vibration = NoVibration.Instance },
             ContentRoot = ContentRoot,
             ScreenSize = new Vector2(DefaultWidth, DefaultHeight),
         });

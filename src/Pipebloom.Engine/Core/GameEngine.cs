@@ -43,7 +43,7 @@ public sealed partial class GameEngine
         Physics = new PhysicsWorld();
         ScreenSize = options.ScreenSize;
         Settings = options.Settings ?? new MemorySettingsStore();
-        Vibration = options.Vibration ?? NoVibration.Instance;
+        Platform = options.Platform ?? new PlatformServices();
         ContentRoot = options.ContentRoot;
         _logCallbackFailure = ex => Log.Error($"Main-thread callback failed: {ex}");
     }
@@ -76,7 +76,10 @@ public sealed partial class GameEngine
     public ISettingsStore Settings { get; }
 
     /// <summary>The device's vibrator; does nothing where there is none.</summary>
-    public IVibration Vibration { get; }
+    /// <summary>The platform's services, as the host built them.</summary>
+    public PlatformServices Platform { get; }
+
+    public IVibration Vibration => Platform.Vibration;
 
     /// <summary>Size of the drawing surface in pixels; the host keeps it current.</summary>
     public Vector2 ScreenSize { get; set; }
@@ -378,8 +381,8 @@ public sealed class EngineOptions
     /// <summary>The stored settings; an in-memory store when none is given.</summary>
     public ISettingsStore? Settings { get; init; }
 
-    /// <summary>The device's vibrator; none (pulses dropped) when not given.</summary>
-    public IVibration? Vibration { get; init; }
+    /// <summary>The platform's services (vibrator, device, ad network); defaults that do nothing when not given.</summary>
+    public PlatformServices? Platform { get; init; }
 
     /// <summary>The folder of the game's authored content (levels, configuration), as the host found it.</summary>
     public string? ContentRoot { get; init; }

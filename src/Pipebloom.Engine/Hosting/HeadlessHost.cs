@@ -28,13 +28,14 @@ public sealed class HeadlessHost
     {
         Log = new RecordingLogSink();
         Vibration = new RecordingVibration();
+        Device = new FakeDevice();
         Engine = new GameEngine(new EngineOptions
         {
             LogSink = Log,
             RandomSeed = randomSeed,
             ScreenSize = screenSize ?? new Vector2(640, 960),
             Settings = settings ?? new MemorySettingsStore(),
-            Vibration = Vibration,
+            Platform = new PlatformServices { Vibration = Vibration, Device = Device },
             ContentRoot = contentRoot ?? ShippedContent,
         });
         Audio = new RecordingAudioOutput(Engine.Time);
@@ -54,6 +55,9 @@ public sealed class HeadlessHost
 
     /// <summary>The haptic pulses the game asked for, in place of a vibrator.</summary>
     public RecordingVibration Vibration { get; }
+
+    /// <summary>The device, scripted by the test: reachability, wall clock, full screen, quit requests.</summary>
+    public FakeDevice Device { get; }
 
     public Vector2 ScreenSize
     {

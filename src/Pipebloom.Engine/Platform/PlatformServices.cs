@@ -1,0 +1,18 @@
+using Pipebloom.Engine.Platform.Ads;
+
+namespace Pipebloom.Engine.Platform;
+
+/// <summary>
+/// The platform's services that the game reaches beyond the engine, travelling together: each host
+/// builds its own (the desktop's real ones, the headless host's scriptable fakes) and hands them to
+/// the engine in its options.
+/// </summary>
+public sealed record PlatformServices
+{
+    public IVibration Vibration { get; init; } = NoVibration.Instance;
+
+    public IDevice Device { get; init; } = new FakeDevice();
+
+    /// <summary>The ad network's SDK. Its events arrive on its own thread, never on the main one.</summary>
+    public IAdNetwork Ads { get; init; } = NoAdNetwork.Instance;
+}
