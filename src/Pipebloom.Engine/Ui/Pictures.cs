@@ -28,7 +28,7 @@ public static class Pictures
 {
     public const int IconSize = 128;
 
-    private static readonly Lazy<Picture>[] Cache = [.. Enum.GetValues<PictureId>().Select(id => new Lazy<Picture>(() => Render(id)))];
+    private static readonly PictureSet<PictureId> Shared = new(Render);
 
     public static Picture WhiteSquare => Get(PictureId.WhiteSquare);
 
@@ -53,16 +53,7 @@ public static class Pictures
     public static Picture Gear => Get(PictureId.Gear);
 
     /// <summary>The shared picture; made on first use.</summary>
-    public static Picture Get(PictureId id)
-    {
-        var index = (int)id;
-        if ((uint)index >= (uint)Cache.Length)
-        {
-            throw new ArgumentOutOfRangeException(nameof(id), id, "no such picture");
-        }
-
-        return Cache[index].Value;
-    }
+    public static Picture Get(PictureId id) => Shared.Get(id);
 
     /// <summary>Draws a fresh, private copy of a picture.</summary>
     public static Picture Render(PictureId id)

@@ -24,7 +24,7 @@ public static class ShellPictures
     public const int CardWidth = 256;
     public const int CardHeight = 384;
 
-    private static readonly Lazy<Picture>[] Cache = [.. Enum.GetValues<ShellPictureId>().Select(id => new Lazy<Picture>(() => Render(id)))];
+    private static readonly PictureSet<ShellPictureId> Shared = new(Render);
 
     /// <summary>The cross-promotion cards, each in its own hue.</summary>
     public static IReadOnlyList<ShellPictureId> PromoCards { get; } = [ShellPictureId.PromoCardOcean, ShellPictureId.PromoCardSunset, ShellPictureId.PromoCardMeadow];
@@ -34,16 +34,7 @@ public static class ShellPictures
     public static Picture Gift => Get(ShellPictureId.Gift);
 
     /// <summary>The shared picture; made on first use.</summary>
-    public static Picture Get(ShellPictureId id)
-    {
-        var index = (int)id;
-        if ((uint)index >= (uint)Cache.Length)
-        {
-            throw new ArgumentOutOfRangeException(nameof(id), id, "no such picture");
-        }
-
-        return Cache[index].Value;
-    }
+    public static Picture Get(ShellPictureId id) => Shared.Get(id);
 
     /// <summary>A card by position, wrapping round, so any number of promotions get a card.</summary>
     public static Picture PromoCard(int index) => Get(PromoCards[((index % PromoCards.Count) + PromoCards.Count) % PromoCards.Count]);
