@@ -132,8 +132,8 @@ public sealed partial record SimulatedAdNetworkSettings
     {
         var text = element.ValueKind switch
         {
-            JsonValueKind.Object => "{…}",
-            JsonValueKind.Array => "[…]",
+            JsonValueKind.Object => element.EnumerateObject().Any() ? "{…}" : "{}",
+            JsonValueKind.Array => element.GetArrayLength() > 0 ? "[…]" : "[]",
             _ => element.GetRawText(),
         };
         return text.Length > 40 ? text[..37] + "…" : text;
