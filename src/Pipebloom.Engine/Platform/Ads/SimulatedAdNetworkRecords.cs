@@ -48,7 +48,7 @@ public enum ViewerHabit
     /// <summary>Closes each ad the moment it can be closed: an interstitial when its close button shows, a video once watched to its end.</summary>
     ClosesWhenAble,
 
-    /// <summary>Leaves each ad as soon as it opens: a video is skipped, so its reward is not earned.</summary>
+    /// <summary>Leaves each ad as soon as it may: a video is skipped as it opens, so its reward is not earned; an interstitial is closed when its close button shows.</summary>
     LeavesAtOnce,
 }
 
