@@ -3,6 +3,7 @@ using System.CommandLine.Help;
 using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Pipebloom.Engine.Platform.Ads;
 
 namespace Pipebloom.Desktop;
 
@@ -32,6 +33,11 @@ internal sealed class DesktopCommandLine
     private readonly Option<string?> _scene = ValueOption<string>("--scene", AnyText);
     private readonly Option<int?> _frames = ValueOption<int?>("--frames", ParseFrames);
     private readonly Option<string?> _screenshot = ValueOption<string>("--screenshot", ParseScreenshot);
+    private readonly Option<bool> _windowed = FlagOption("--windowed");
+    private readonly Option<double?> _adFill = ValueOption<double?>("--ad-fill", ParseFill);
+    private readonly Option<double?> _adLatency = ValueOption<double?>("--ad-latency", ParseLatency);
+    private readonly Option<bool> _offline = FlagOption("--offline");
+    private readonly Option<AdKind?> _showAd = ValueOption<AdKind?>("--show-ad", ParseAdKind);
     private readonly HelpOption _help = new("--help", "-h") { Action = new PrintUsage() };
     private readonly Command _checkLevels = new(CheckLevelsCommand.Name);
     private readonly Argument<string[]> _levelNumbers = new("N") { Arity = ArgumentArity.ZeroOrMore };
@@ -69,7 +75,7 @@ internal sealed class DesktopCommandLine
             {
                 if (result.GetResult(option) is { Implicit: false } given)
                 {
-                    result.AddError(given.Tokens.Count == 0 ? $"{option.Name} needs a value" : $"{option.Name} does not go with {CheckLevelsCommand.Name}");
+                    result.AddError(given.Tokens.Count == 0 && !IsFlag(option) ? $"{option.Name} needs a value" : $"{option.Name} does not go with {CheckLevelsCommand.Name}");
                 }
             }
         });
@@ -77,7 +83,7 @@ internal sealed class DesktopCommandLine
         _root.Add(_checkLevels);
     }
 
-    private Option[] GameOptions => [_dataDirectory, _scene, _frames, _screenshot];
+    private Option[] GameOptions => [_dataDirectory, _scene, _frames, _screenshot, _windowed, _adFill, _adLatency, _offline, _showAd];
 
     /// <summary>
     /// Runs what the command line asks for and returns the process exit code: the usage on
@@ -144,7 +150,7 @@ internal sealed class DesktopCommandLine
             }
 
             var name = arg[..split];
-            if (_help.Name == name || _help.Aliases.Contains(name))
+            if (_help.Name == name || _help.Aliases.Contains(name) || Array.Exists(GameOptions, option => option.Name == name && IsFlag(option)))
             {
                 return $"{name} takes no value";
             }
@@ -187,6 +193,11 @@ internal sealed class DesktopCommandLine
         Scene = result.GetValue(_scene),
         Frames = result.GetValue(_frames),
         ScreenshotPath = result.GetValue(_screenshot),
+        Windowed = result.GetValue(_windowed),
+        AdFill = result.GetValue(_adFill),
+        AdLatency = result.GetValue(_adLatency),
+        Offline = result.GetValue(_offline),
+        ShowAd = result.GetValue(_showAd),
         ShowHelp = result.GetResult(_help) is { Implicit: false },
     };
 
@@ -223,6 +234,11 @@ internal sealed class DesktopCommandLine
             },
         };
 
+    /// <summary>An option that is given or not, and takes no value.</summary>
+    private static Option<bool> FlagOption(string name) => new(name) { Arity = ArgumentArity.Zero };
+
+    private static bool IsFlag(Option option) => option.Arity.MaximumNumberOfValues == 0;
+
     private static (string?, string?) AnyText(string value) => (value, null);
 
     private static string? ValueProblem(string need, string value) => value switch
@@ -237,6 +253,21 @@ internal sealed class DesktopCommandLine
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames >= 1
             ? (frames, null)
             : (null, "a whole number of 1 or more");
+
+    private static (double?, string?) ParseFill(string value) =>
+        TryParseDecimal(value, out var fill) && fill <= 1 ? (fill, null) : (null, "a fill rate from 0 to 1");
+
+    private static (double?, string?) ParseLatency(string value) =>
+        TryParseDecimal(value, out var seconds) && seconds <= SimulatedAdNetworkSettings.MaxLatency ? (seconds, null) : (null, "a number of seconds from 0 to 60");
+
+    // Plain digits with an optional point: no sign, exponent, spaces or thousands separators.
+    private static bool TryParseDecimal(string value, out double number) =>
+        double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out number) && value.Any(char.IsAsciiDigit);
+
+    private static (AdKind?, string?) ParseAdKind(string value) =>
+        Enum.TryParse<AdKind>(value, ignoreCase: true, out var kind) && value.All(char.IsAsciiLetter)
+            ? (kind, null)
+            : (null, "an ad kind: interstitial, rewarded or banner");
 
     // The file format follows the extension, and PNG is the one the tools and tests read.
     private static (string?, string?) ParseScreenshot(string value) =>

@@ -1,13 +1,17 @@
 using System.Numerics;
+using Pipebloom.Desktop.Ads;
 using Pipebloom.Desktop.Audio;
 using Pipebloom.Desktop.Input;
+using Pipebloom.Desktop.Platform;
 using Pipebloom.Desktop.Rendering;
 using Pipebloom.Desktop.Ui;
 using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Logging;
 using Pipebloom.Engine.Platform;
+using Pipebloom.Engine.Platform.Ads;
 using Pipebloom.Engine.Scenes;
 using Pipebloom.Engine.Settings;
+using Pipebloom.Engine.Timing;
 using Pipebloom.Game.Content;
 using Pipebloom.Game.Scenes;
 using Raylib_cs;
@@ -15,15 +19,17 @@ using Raylib_cs;
 namespace Pipebloom.Desktop;
 
 /// <summary>
-/// Runs the game in a raylib window: each frame feeds the window's input to the engine, keeps the
-/// engine's screen size current, runs the engine's frame, sets the mouse cursor for what lies under
-/// it, then draws the passes in order.
+/// Runs the game in a raylib window: each frame feeds the window's input to the engine (what falls on
+/// a test ad goes to the ad instead), applies the game's window requests, pauses the game while a
+/// full-screen ad covers it, keeps the engine's screen size current, runs the engine's frame, sets
+/// the mouse cursor for what lies under it, then draws the passes in order; it ends when the window
+/// closes, the frames asked for are done, or the game quits.
 /// </summary>
 public sealed class DesktopHost(DesktopOptions options, TextWriter errors)
 {
     public const int DefaultWidth = 640;
     public const int DefaultHeight = 960;
-    public const string Title = "Pipebloom";
+    public const string Title = AppIdentity.ProductName;
     public const int TargetFps = 60;
 
     // A stall (a dragged window, a debugger break) must not throw the game seconds ahead in one step.
@@ -34,19 +40,46 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors)
 
     public DesktopOptions Options { get; } = options ?? throw new ArgumentNullException(nameof(options));
 
-    /// <summary>Runs until the window closes or the requested frames are done; returns the process exit code.</summary>
+    /// <summary>The test ad network's settings: the content's, as the options override them.</summary>
+    public static SimulatedAdNetworkSettings AdSettings(DesktopOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var shipped = SimulatedAdNetworkSettings.Load(Path.Combine(ContentRoot, "config", SimulatedAdNetworkSettings.FileName));
+        return shipped with
+        {
+            FillRate = options.AdFill ?? shipped.FillRate,
+            InitLatency = options.AdLatency ?? shipped.InitLatency,
+            LoadLatency = options.AdLatency ?? shipped.LoadLatency,
+        };
+    }
+
+    /// <summary>Runs until the window closes, the requested frames are done or the game quits; returns the process exit code.</summary>
     public int Run()
     {
+        SimulatedAdNetworkSettings adSettings;
+        try
+        {
+            adSettings = AdSettings(Options);
+        }
+        catch (ConfigFileException ex)
+        {
+            errors.WriteLine($"Pipebloom: {ex.Message}");
+            return ExitCodes.Failure;
+        }
+
         var sink = new ConsoleLogSink();
         using var settings = OpenSettings(sink);
+        var device = new DesktopDevice(new RaylibWindow(), Options.Offline, Options.Windowed);
+        using var ads = new SimulatedAdNetwork(adSettings, new RealClock(), Environment.TickCount, () => device.Reachability != NetworkReachability.NotReachable);
         var engine = new GameEngine(new EngineOptions
         {
             LogSink = sink,
             Settings = settings,
-            Platform = new PlatformServices { Vibration = NoVibration.Instance },
+            Platform = new PlatformServices { Vibration = NoVibration.Instance, Device = device, Ads = ads },
             ContentRoot = ContentRoot,
             ScreenSize = new Vector2(DefaultWidth, DefaultHeight),
         });
+        ads.Log = engine.Log;
         try
         {
             GameScenes.AddTo(engine.Scenes);
@@ -85,11 +118,17 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors)
             using var audio = new RaylibAudioOutput(engine.Log);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             engine.Audio.Output = audio;
-            var passes = CreateDrawPasses(engine.Log);
+            var passes = CreateDrawPasses(engine.Log, ads);
             try
             {
                 engine.Scenes.LoadImmediately(firstScene);
-                return Loop(engine, passes, audio, new TurnCursor(Raylib.SetMouseCursor));
+                if (Options.ShowAd is { } kind)
+                {
+                    ShowTestAd.Start(engine, kind);
+                }
+
+                var overlay = new AdOverlay(ads, () => engine.ScreenSize);
+                return Loop(engine, device, overlay, passes, audio, new TurnCursor(Raylib.SetMouseCursor));
             }
             finally
             {
@@ -129,14 +168,15 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors)
 
     /// <summary>
     /// The layers of every frame, bottom first: the 3D scene (which also clears the screen), then the
-    /// 2D layers that cover it — UI canvases, then full-screen overlays — appended here in that order.
-    /// Called once the window is open, as passes own GPU resources.
+    /// 2D layers that cover it — UI canvases, then the test ads over everything. Called once the
+    /// window is open, as passes own GPU resources.
     /// </summary>
-    private static List<IDrawPass> CreateDrawPasses(Logger log) =>
-    [
-        new SceneRenderer(),
-        new UiRenderer(new FontLibrary(log)),
-    ];
+    private static List<IDrawPass> CreateDrawPasses(Logger log, SimulatedAdNetwork ads)
+    {
+        // The UI's renderer owns the fonts; the ads draw after it with the same ones.
+        var fonts = new FontLibrary(log);
+        return [new SceneRenderer(), new UiRenderer(fonts), new AdOverlayRenderer(ads, fonts)];
+    }
 
     /// <summary>The stored settings in the data folder (or the one --data-dir names).</summary>
     private SqliteSettingsStore OpenSettings(ILogSink sink)
@@ -162,7 +202,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors)
         return index;
     }
 
-    private int Loop(GameEngine engine, List<IDrawPass> passes, RaylibAudioOutput audio, TurnCursor cursor)
+    private int Loop(GameEngine engine, DesktopDevice device, AdOverlay overlay, List<IDrawPass> passes, RaylibAudioOutput audio, TurnCursor cursor)
     {
         for (var frame = 1; ; frame++)
         {
@@ -172,13 +212,18 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors)
                 return Options.ScreenshotPath is { } path && !DrawFrame(engine, passes, path) ? ExitCodes.Failure : ExitCodes.Ok;
             }
 
-            InputFeeder.Feed(engine.Input);
+            var fullScreenKey = InputFeeder.Feed(engine.Input, overlay);
+            device.ApplyWindowRequests(fullScreenKey);
             engine.ScreenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+            // As a phone pauses an app under a full-screen ad; the close above resumes it at once.
+            engine.Paused = overlay.CoversGame;
             engine.RunFrame(Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds));
             audio.Update();
-            cursor.Update(engine, InputFeeder.MousePosition());
+            var mouse = InputFeeder.MousePosition();
+            cursor.Update(engine, mouse, overlay.CursorAt(mouse));
 
-            var last = Options.Frames is { } frames && frame >= frames;
+            var last = (Options.Frames is { } frames && frame >= frames) || device.QuitRequested;
             if (!DrawFrame(engine, passes, last ? Options.ScreenshotPath : null))
             {
                 return ExitCodes.Failure;

@@ -1,3 +1,5 @@
+using Pipebloom.Engine.Platform.Ads;
+
 namespace Pipebloom.Desktop;
 
 /// <summary>What the desktop program was asked to do, read from its command line; every option may also be written as <c>--name=value</c>.</summary>
@@ -8,11 +10,16 @@ public sealed record DesktopOptions
         Usage: Pipebloom [options]
                Pipebloom check-levels [N ...]   prove the shipped levels (or levels N ...) headless
 
-          --data-dir DIR      keep stored settings in DIR instead of the user's data folder
-          --scene NAME        start in the scene NAME instead of the first one
-          --frames N          quit after N frames (N is 1 or more)
-          --screenshot FILE   save the last frame drawn to FILE (a .png) before quitting
-          -h, --help          show this help and quit
+          --data-dir DIR          keep stored settings in DIR instead of the user's data folder
+          --scene NAME            start in the scene NAME instead of the first one
+          --frames N              quit after N frames (N is 1 or more)
+          --screenshot FILE       save the last frame drawn to FILE (a .png) before quitting
+          --windowed              keep a window whatever the game asks (F11 still toggles full screen)
+          --ad-fill RATE          fill this share of test-ad loads, 0 to 1, instead of the configured one
+          --ad-latency SECONDS    start the test-ad network and answer each load after SECONDS (0 to 60)
+          --offline               run as if the internet cannot be reached: every test-ad load fails
+          --show-ad KIND          show a test ad of KIND (interstitial, rewarded or banner) once it loads
+          -h, --help              show this help and quit
         """;
 
     /// <summary>Where stored settings live, when given; otherwise the user's data folder.</summary>
@@ -23,6 +30,21 @@ public sealed record DesktopOptions
     public int? Frames { get; init; }
 
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>The window stays a window whatever the game asks; the player's F11 still toggles it.</summary>
+    public bool Windowed { get; init; }
+
+    /// <summary>The test-ad network's fill rate, 0 to 1, in place of the configured one.</summary>
+    public double? AdFill { get; init; }
+
+    /// <summary>The test-ad network's start-up and load latency in seconds, in place of the configured ones.</summary>
+    public double? AdLatency { get; init; }
+
+    /// <summary>The internet cannot be reached: the device says so and every test-ad load fails.</summary>
+    public bool Offline { get; init; }
+
+    /// <summary>A test ad the program shows by itself once it has loaded, to look at the overlay.</summary>
+    public AdKind? ShowAd { get; init; }
 
     public bool ShowHelp { get; init; }
 

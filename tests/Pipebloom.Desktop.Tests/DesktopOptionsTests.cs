@@ -1,3 +1,5 @@
+using Pipebloom.Engine.Platform.Ads;
+
 namespace Pipebloom.Desktop.Tests;
 
 public class DesktopOptionsTests
@@ -18,6 +20,18 @@ public class DesktopOptionsTests
         { ["--scene", "[level1]"], new DesktopOptions { Scene = "[level1]" } },
         { ["--screenshot", "out/Shot.PNG", "--frames", "2"], new DesktopOptions { ScreenshotPath = "out/Shot.PNG", Frames = 2 } },
         { ["--screenshot=out/a-b.png"], new DesktopOptions { ScreenshotPath = "out/a-b.png" } },
+        { ["--windowed"], new DesktopOptions { Windowed = true } },
+        { ["--offline", "--windowed"], new DesktopOptions { Offline = true, Windowed = true } },
+        { ["--ad-fill", "0.25"], new DesktopOptions { AdFill = 0.25 } },
+        { ["--ad-fill=1"], new DesktopOptions { AdFill = 1 } },
+        { ["--ad-fill", "0"], new DesktopOptions { AdFill = 0 } },
+        { ["--ad-fill", ".5"], new DesktopOptions { AdFill = 0.5 } },
+        { ["--ad-latency", "2.5"], new DesktopOptions { AdLatency = 2.5 } },
+        { ["--ad-latency=0"], new DesktopOptions { AdLatency = 0 } },
+        { ["--ad-latency", "60"], new DesktopOptions { AdLatency = 60 } },
+        { ["--show-ad", "rewarded"], new DesktopOptions { ShowAd = AdKind.Rewarded } },
+        { ["--show-ad=Banner", "--scene", "level1"], new DesktopOptions { ShowAd = AdKind.Banner, Scene = "level1" } },
+        { ["--show-ad", "INTERSTITIAL"], new DesktopOptions { ShowAd = AdKind.Interstitial } },
         { ["-h"], new DesktopOptions { ShowHelp = true } },
         { ["--scene", "level1", "--help"], new DesktopOptions { Scene = "level1", ShowHelp = true } },
     };
@@ -56,10 +70,28 @@ public class DesktopOptionsTests
         { ["--frames", "99999999999"], "not '99999999999'" },
         { ["--screenshot", "shot.jpg"], "--screenshot needs a file name ending in .png, not 'shot.jpg'" },
         { ["--screenshot", "shotpng"], "--screenshot needs a file name ending in .png, not 'shotpng'" },
+        { ["--ad-fill", "1.5"], "--ad-fill needs a fill rate from 0 to 1, not '1.5'" },
+        { ["--ad-fill", "half"], "--ad-fill needs a fill rate from 0 to 1, not 'half'" },
+        { ["--ad-fill", "-0.5"], "--ad-fill needs a value, not '-0.5', which looks like an option" },
+        { ["--ad-fill", "1e-1"], "not '1e-1'" },
+        { ["--ad-fill", "."], "not '.'" },
+        { ["--ad-fill", "0,5"], "not '0,5'" },
+        { ["--ad-latency", "61"], "--ad-latency needs a number of seconds from 0 to 60, not '61'" },
+        { ["--ad-latency", "2s"], "--ad-latency needs a number of seconds from 0 to 60, not '2s'" },
+        { ["--ad-latency", "NaN"], "not 'NaN'" },
+        { ["--show-ad", "video"], "--show-ad needs an ad kind: interstitial, rewarded or banner, not 'video'" },
+        { ["--show-ad", "1"], "--show-ad needs an ad kind: interstitial, rewarded or banner, not '1'" },
+        { ["--show-ad"], "--show-ad needs a value" },
+        // Options that take no value.
+        { ["--offline=yes"], "--offline takes no value" },
+        { ["--windowed="], "--windowed takes no value" },
+        { ["--offline", "yes"], "unexpected argument 'yes'" },
         // Repeats.
         { ["--frames", "3", "--frames=4"], "--frames is given more than once" },
         { ["--scene", "Demo", "--scene", "Demo"], "--scene is given more than once" },
         { ["-h", "--help"], "--help is given more than once" },
+        { ["--offline", "--offline"], "--offline is given more than once" },
+        { ["--ad-fill", "1", "--ad-fill=0"], "--ad-fill is given more than once" },
         // Help with a value.
         { ["--help=yes"], "--help takes no value" },
         { ["-h=1"], "-h takes no value" },
@@ -67,6 +99,8 @@ public class DesktopOptionsTests
         { ["check-levels"], "check-levels is a command of its own" },
         { ["--frames", "3", "check-levels"], "--frames does not go with check-levels" },
         { ["--scene", "check-levels"], "--scene needs a value" },
+        { ["--offline", "check-levels"], "--offline does not go with check-levels" },
+        { ["--show-ad", "check-levels"], "--show-ad needs a value" },
         { ["check-levels", "1", "--scene", "Demo"], "check-levels needs level numbers, not '--scene', which looks like an option" },
         { ["check-levels", ""], "check-levels needs level numbers, not an empty one" },
     };
@@ -88,7 +122,7 @@ public class DesktopOptionsTests
     [Fact]
     public void The_usage_names_every_option()
     {
-        foreach (var option in new[] { "--data-dir DIR", "--scene NAME", "--frames N", "--screenshot FILE", "-h, --help", "check-levels [N ...]" })
+        foreach (var option in new[] { "--data-dir DIR", "--scene NAME", "--frames N", "--screenshot FILE", "--windowed", "--ad-fill RATE", "--ad-latency SECONDS", "--offline", "--show-ad KIND", "-h, --help", "check-levels [N ...]" })
         {
             Assert.Contains(option, DesktopOptions.Usage, StringComparison.Ordinal);
         }

@@ -4,9 +4,18 @@ using Raylib_cs;
 
 namespace Pipebloom.Desktop.Input;
 
-/// <summary>Hands what the window saw since the last frame to the engine's input, once per frame before it runs.</summary>
+/// <summary>
+/// Hands what the window saw since the last frame to the engine's input, once per frame before it
+/// runs; what falls on an overlay that takes it (<see cref="IInputCapture"/>) goes there instead.
+/// </summary>
 internal static class InputFeeder
 {
+    /// <summary>The window's own key for full screen, never the game's.</summary>
+    public const KeyboardKey FullScreenKey = KeyboardKey.F11;
+
+    // Whether the window's pointer was down at the last poll, to turn polled states into presses and releases.
+    private static bool _polledHeld;
+
     private static readonly (KeyboardKey Window, Key Game)[] KeyMap =
     [
         (KeyboardKey.Escape, Key.Back),
@@ -19,31 +28,62 @@ internal static class InputFeeder
         (KeyboardKey.Down, Key.Down),
     ];
 
-    public static void Feed(InputState input)
+    /// <summary>Feeds the frame's input; returns whether the player pressed <see cref="FullScreenKey"/>.</summary>
+    public static bool Feed(InputState input, IInputCapture? capture = null)
     {
         ArgumentNullException.ThrowIfNull(input);
 
+        Vector2 hover;
         if (ButtonEvents.Installed)
         {
             // Every press and release since the last frame, in order, then where the pointer is now.
             while (ButtonEvents.TryTake(out var at, out var pressed))
             {
-                input.ChangePointer(ToRenderPixels(at), pressed);
+                Pointer(input, capture, ToRenderPixels(at), pressed);
             }
 
-            input.MovePointer(MousePosition());
+            hover = MousePosition();
         }
         else
         {
             // Polled: the first touch is the pointer when there is one; otherwise the mouse with its left button.
             var touching = Raylib.GetTouchPointCount() > 0;
-            var position = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-            input.SetPointer(ToRenderPixels(position), touching || Raylib.IsMouseButtonDown(MouseButton.Left));
+            var position = ToRenderPixels(touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition());
+            var held = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
+            if (held != _polledHeld)
+            {
+                _polledHeld = held;
+                Pointer(input, capture, position, held);
+            }
+
+            hover = position;
+        }
+
+        if (capture is { CoversGame: true })
+        {
+            // As a phone does when the app is covered: the game's touch ends where it was.
+            input.ChangePointer(input.PointerPosition, held: false);
+        }
+        else
+        {
+            input.MovePointer(hover);
         }
 
         // The window's queue of pressed keys keeps a press even when its release came before this frame.
+        var fullScreenKey = false;
         for (var pressed = (KeyboardKey)Raylib.GetKeyPressed(); pressed != KeyboardKey.Null; pressed = (KeyboardKey)Raylib.GetKeyPressed())
         {
+            if (pressed == FullScreenKey)
+            {
+                fullScreenKey = true;
+                continue;
+            }
+
+            if (capture?.TakeKey(pressed) == true)
+            {
+                continue;
+            }
+
             foreach (var (window, game) in KeyMap)
             {
                 if (window == pressed)
@@ -51,6 +91,16 @@ internal static class InputFeeder
                     input.PressKey(game);
                 }
             }
+        }
+
+        return fullScreenKey;
+    }
+
+    private static void Pointer(InputState input, IInputCapture? capture, Vector2 point, bool pressed)
+    {
+        if (capture?.TakePointer(point, pressed) != true)
+        {
+            input.ChangePointer(point, pressed);
         }
     }
 

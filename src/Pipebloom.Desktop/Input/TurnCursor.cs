@@ -16,10 +16,13 @@ internal sealed class TurnCursor(Action<MouseCursor> setCursor)
     /// <summary>What the window shows; it opens with the default arrow.</summary>
     public MouseCursor Shown { get; private set; } = MouseCursor.Default;
 
-    /// <summary>Once per frame after the engine's frame, with the mouse in the engine's screen pixels. Changes the cursor only when the wanted one differs.</summary>
-    public void Update(GameEngine engine, Vector2 screenPoint)
+    /// <summary>
+    /// Once per frame after the engine's frame, with the mouse in the engine's screen pixels; what an
+    /// overlay over the game wants there comes first. Changes the cursor only when the wanted one differs.
+    /// </summary>
+    public void Update(GameEngine engine, Vector2 screenPoint, MouseCursor? overlay = null)
     {
-        var wanted = Wanted(engine, screenPoint);
+        var wanted = overlay ?? Wanted(engine, screenPoint);
         if (wanted == Shown)
         {
             return;

@@ -7,8 +7,8 @@ namespace Pipebloom.Engine.Audio;
 /// the voices of every <see cref="AudioSource"/>. Audio runs on real time: a voice advances by
 /// unscaled time times its pitch, so a time scale of 0 does not hold it; only pausing its source
 /// does. Once a frame, after the updates, finished voices are retired and changes of volume (source,
-/// group, master, mute) and pitch are passed to the output. Reached as <c>engine.Audio</c>; main
-/// thread only.
+/// group, master, mute, the app's pause) and pitch are passed to the output. Reached as
+/// <c>engine.Audio</c>; main thread only.
 /// </summary>
 public sealed class AudioSystem
 {
@@ -139,7 +139,7 @@ public sealed class AudioSystem
     private float EffectiveVolume(Voice voice)
     {
         var source = voice.Source;
-        if (source.Mute)
+        if (source.Mute || _engine.Paused)
         {
             return 0f;
         }

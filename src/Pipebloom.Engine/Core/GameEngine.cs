@@ -75,11 +75,24 @@ public sealed partial class GameEngine
     /// <summary>The stored settings; every write is durable when the call returns.</summary>
     public ISettingsStore Settings { get; }
 
-    /// <summary>The device's vibrator; does nothing where there is none.</summary>
     /// <summary>The platform's services, as the host built them.</summary>
     public PlatformServices Platform { get; }
 
+    /// <summary>The device's vibrator; does nothing where there is none.</summary>
     public IVibration Vibration => Platform.Vibration;
+
+    /// <summary>
+    /// The app is paused behind something that covers it, as a phone pauses an app under a full-screen
+    /// ad: game time stands still (routines waiting on it, timers, tweens), whatever the time scale,
+    /// which is left as the game set it; every voice is silent, while the master volume and the sources'
+    /// volumes keep their values. The host sets it between frames and passes the game no input while
+    /// it holds. Frames still run, so the main-thread queue is drained and real-time waits go on.
+    /// </summary>
+    public bool Paused
+    {
+        get => Time.IsPaused;
+        set => Time.IsPaused = value;
+    }
 
     /// <summary>Size of the drawing surface in pixels; the host keeps it current.</summary>
     public Vector2 ScreenSize { get; set; }

@@ -4,8 +4,10 @@ using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Input;
 using Pipebloom.Engine.Logging;
 using Pipebloom.Engine.Platform;
+using Pipebloom.Engine.Platform.Ads;
 using Pipebloom.Engine.Scenes;
 using Pipebloom.Engine.Settings;
+using Pipebloom.Engine.Timing;
 using Pipebloom.Engine.Ui;
 
 namespace Pipebloom.Engine.Hosting;
@@ -15,6 +17,14 @@ namespace Pipebloom.Engine.Hosting;
 /// tests, tools and benchmarks. Acts as a player would: taps at screen points, presses buttons and
 /// keys, waits; tests use these verbs rather than their own.
 /// </summary>
+/// <remarks>
+/// The fakes keep time by one <see cref="ManualClock"/>, which each frame step advances by the step
+/// before the frame runs; the simulated ad network then raises, on its own thread, everything that
+/// fell due, and the step waits for it, so the handlers' posts are in the main-thread queue when the
+/// frame drains it. While a full-screen ad is up the game is paused as a phone pauses an app: game
+/// time stands still, sound is silent and the player's taps and keys do not reach it (the back key
+/// goes to the ad). Tests act for the player on the ad through <see cref="Ads"/>.
+/// </remarks>
 public sealed class HeadlessHost
 {
     public const float FrameSeconds = 1f / 60f;
@@ -24,24 +34,31 @@ public sealed class HeadlessHost
     private readonly List<Key> _keys = [];
 
     /// <param name="contentRoot">The game's content; by default the shipped content beside the program.</param>
-    public HeadlessHost(Action<SceneManager>? addScenes = null, int randomSeed = 1234, Vector2? screenSize = null, ISettingsStore? settings = null, string? contentRoot = null)
+    /// <param name="adSettings">The simulated ad network's settings; by default quick, always filling ones (not the shipped file's).</param>
+    public HeadlessHost(Action<SceneManager>? addScenes = null, int randomSeed = 1234, Vector2? screenSize = null, ISettingsStore? settings = null, string? contentRoot = null, SimulatedAdNetworkSettings? adSettings = null)
     {
         Log = new RecordingLogSink();
         Vibration = new RecordingVibration();
-        Device = new FakeDevice();
+        Clock = new ManualClock();
+        Device = new FakeDevice(() => StartOfRun.AddSeconds(Clock.Seconds));
+        Ads = new SimulatedAdNetwork(adSettings ?? new SimulatedAdNetworkSettings(), Clock, randomSeed, () => Device.Reachability != NetworkReachability.NotReachable, holdDeliveries: true);
         Engine = new GameEngine(new EngineOptions
         {
             LogSink = Log,
             RandomSeed = randomSeed,
             ScreenSize = screenSize ?? new Vector2(640, 960),
             Settings = settings ?? new MemorySettingsStore(),
-            Platform = new PlatformServices { Vibration = Vibration, Device = Device },
+            Platform = new PlatformServices { Vibration = Vibration, Device = Device, Ads = Ads },
             ContentRoot = contentRoot ?? ShippedContent,
         });
+        Ads.Log = Engine.Log;
         Audio = new RecordingAudioOutput(Engine.Time);
         Engine.Audio.Output = Audio;
         addScenes?.Invoke(Engine.Scenes);
     }
+
+    /// <summary>The wall clock's reading when the host was made; it runs on with <see cref="Clock"/>.</summary>
+    public static DateTime StartOfRun { get; } = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Local);
 
     /// <summary>The content folder that the build copies beside the program (and beside the tests).</summary>
     public static string ShippedContent => Path.Combine(AppContext.BaseDirectory, "content");
@@ -56,8 +73,18 @@ public sealed class HeadlessHost
     /// <summary>The haptic pulses the game asked for, in place of a vibrator.</summary>
     public RecordingVibration Vibration { get; }
 
-    /// <summary>The device, scripted by the test: reachability, wall clock, full screen, quit requests.</summary>
+    /// <summary>The device, scripted by the test: reachability (which the ad network's loads heed), full screen, quit requests; its wall clock runs with <see cref="Clock"/>.</summary>
     public FakeDevice Device { get; }
+
+    /// <summary>The fakes' one clock of real seconds; each frame step advances it by the step, and a test may jump it on.</summary>
+    public ManualClock Clock { get; }
+
+    /// <summary>
+    /// The simulated ad network the game's SDK calls reach. Tests script it (<c>Settings</c> for fill
+    /// and latency, <c>ScriptLoads</c>, <c>Habit</c>), read what is on screen and its history, and
+    /// act for the player on an ad (<c>Close</c>, <c>Skip</c>, <c>TapBanner</c>).
+    /// </summary>
+    public SimulatedAdNetwork Ads { get; }
 
     public Vector2 ScreenSize
     {
@@ -83,10 +110,25 @@ public sealed class HeadlessHost
     {
         for (var i = 0; i < frames; i++)
         {
-            Engine.Input.SetPointer(_pointer, _pointerHeld);
-            foreach (var key in _keys)
+            Clock.Advance(FrameSeconds);
+            Ads.WaitForDeliveries();
+            Engine.Paused = Ads.FullScreenAd is not null;
+            if (Engine.Paused)
             {
-                Engine.Input.PressKey(key);
+                // The ad has the screen: a finger that was down is lifted for the game, and the back key is the ad's.
+                Engine.Input.SetPointer(_pointer, held: false);
+                if (_keys.Contains(Key.Back))
+                {
+                    Ads.Back();
+                }
+            }
+            else
+            {
+                Engine.Input.SetPointer(_pointer, _pointerHeld);
+                foreach (var key in _keys)
+                {
+                    Engine.Input.PressKey(key);
+                }
             }
 
             _keys.Clear();

@@ -62,9 +62,9 @@ public sealed class FakeDevice : IDevice
 
     public bool FullScreen { get; set; }
 
-    public string ProductName { get; set; } = "Pipebloom";
+    public string ProductName { get; set; } = AppIdentity.ProductName;
 
-    public string PackageId { get; set; } = "com.pipebloom.game";
+    public string PackageId { get; set; } = AppIdentity.PackageId;
 
     public NetworkReachability Reachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
 

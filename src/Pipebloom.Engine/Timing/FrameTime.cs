@@ -1,8 +1,9 @@
 namespace Pipebloom.Engine.Timing;
 
 /// <summary>
-/// The engine's clocks. Game time advances by the frame's real duration times <see cref="TimeScale"/>;
-/// unscaled time always advances. A change of time scale takes effect from the next frame.
+/// The engine's clocks. Game time advances by the frame's real duration times <see cref="TimeScale"/>,
+/// and not at all while the app is paused; unscaled time always advances. A change of time scale or
+/// of the pause takes effect from the next frame.
 /// </summary>
 public sealed class FrameTime
 {
@@ -21,6 +22,12 @@ public sealed class FrameTime
     /// <summary>Frames begun so far; the first frame is number 1.</summary>
     public int FrameCount { get; private set; }
 
+    /// <summary>
+    /// The app is paused (the engine's <c>Paused</c>): game time stands still whatever the time scale,
+    /// which stays as the game set it.
+    /// </summary>
+    public bool IsPaused { get; internal set; }
+
     public float TimeScale
     {
         get => _timeScale;
@@ -32,7 +39,7 @@ public sealed class FrameTime
         FrameCount++;
         UnscaledDeltaTime = realSeconds;
         UnscaledTime += realSeconds;
-        DeltaTime = realSeconds * _timeScale;
+        DeltaTime = IsPaused ? 0f : realSeconds * _timeScale;
         Time += DeltaTime;
     }
 }

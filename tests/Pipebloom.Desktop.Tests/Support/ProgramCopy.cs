@@ -17,6 +17,9 @@ internal sealed class ProgramCopy : IDisposable
 
     public string LevelPath(int number) => System.IO.Path.Combine(_folder.Path, "program", "content", "levels", $"level{number}.json");
 
+    /// <summary>A settings file of the copy's content/config folder.</summary>
+    public string ConfigPath(string fileName) => System.IO.Path.Combine(_folder.Path, "program", "content", "config", fileName);
+
     /// <summary>A folder outside the program to run it in.</summary>
     public string WorkingDirectory => Directory.CreateDirectory(System.IO.Path.Combine(_folder.Path, "work")).FullName;
 

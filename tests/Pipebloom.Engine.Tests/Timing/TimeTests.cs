@@ -67,6 +67,35 @@ public class TimeTests
     }
 
     [Fact]
+    public void A_paused_app_holds_game_time_and_timers_whatever_the_time_scale_while_real_time_waits_go_on()
+    {
+        var (host, clock) = Setup();
+        var log = new List<string>();
+        clock.StartRoutine(Wait(new WaitForSeconds(0.5f), "game"));
+        clock.StartRoutine(Wait(new WaitForSecondsRealtime(0.5f), "real"));
+        clock.Invoke(nameof(Clock.Ring), 0.5f);
+
+        host.Engine.Paused = true;
+        host.Engine.RunFrame(1f);
+
+        Assert.Equal(["real"], log);
+        Assert.Empty(clock.Fired);
+        Assert.Equal((0f, 1f), (host.Engine.Time.DeltaTime, host.Engine.Time.TimeScale));
+
+        host.Engine.Paused = false;
+        host.Engine.RunFrame(0.5f);
+
+        Assert.Equal(["real", "game"], log);
+        Assert.Single(clock.Fired);
+
+        IEnumerator Wait(object wait, string name)
+        {
+            yield return wait;
+            log.Add(name);
+        }
+    }
+
+    [Fact]
     public void A_one_millisecond_wait_ends_on_the_next_frame()
     {
         var (host, clock) = Setup();

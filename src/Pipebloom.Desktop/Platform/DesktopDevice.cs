@@ -1,0 +1,66 @@
+using Pipebloom.Engine.Platform;
+
+namespace Pipebloom.Desktop.Platform;
+
+/// <summary>
+/// The computer as the game's device: the window's full-screen flag, applied between frames; the
+/// screen's sleep timeout, kept; the app's names; the internet, reachable unless the program runs
+/// offline; the system's clock and time zone; quitting, which ends the loop after the frame.
+/// Main thread only.
+/// </summary>
+/// <param name="window">The window's full-screen state: whether it is full screen, and a switch of it.</param>
+/// <param name="windowed">The window stays a window whatever the game asks (tests and screenshots); the player's key still switches it.</param>
+internal sealed class DesktopDevice(DesktopDevice.IWindow window, bool offline, bool windowed) : IDevice
+{
+    /// <summary>The window's full-screen state, as raylib has it; a fake in tests.</summary>
+    internal interface IWindow
+    {
+        bool IsFullScreen { get; }
+
+        void ToggleFullScreen();
+    }
+
+    /// <summary>
+    /// Kept for the game to read back. A computer's screen saver follows its own settings; the game
+    /// asks it nothing.
+    /// </summary>
+    public int SleepTimeout { get; set; } = SleepTimeouts.SystemSetting;
+
+    /// <summary>The full screen the game asks for; the window follows it between frames, unless kept windowed.</summary>
+    public bool FullScreen { get; set; }
+
+    public string ProductName => AppIdentity.ProductName;
+
+    public string PackageId => AppIdentity.PackageId;
+
+    public NetworkReachability Reachability => offline ? NetworkReachability.NotReachable : NetworkReachability.ReachableViaLocalAreaNetwork;
+
+    public DateTime Now => DateTime.Now;
+
+    public TimeSpan UtcOffset => TimeZoneInfo.Local.GetUtcOffset(DateTime.Now);
+
+    /// <summary>The game asked to end; the host ends its loop once the frame is drawn.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>
+    /// Between frames: the player's full-screen key (F11) switches the window, and the game's flag
+    /// follows what the player chose; otherwise the window is brought to the game's flag, unless it is
+    /// kept windowed.
+    /// </summary>
+    public void ApplyWindowRequests(bool fullScreenKey)
+    {
+        if (fullScreenKey)
+        {
+            window.ToggleFullScreen();
+            FullScreen = window.IsFullScreen;
+            return;
+        }
+
+        if (!windowed && FullScreen != window.IsFullScreen)
+        {
+            window.ToggleFullScreen();
+        }
+    }
+}
