@@ -4,6 +4,7 @@ using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Input;
 using Pipebloom.Engine.Logging;
 using Pipebloom.Engine.Platform;
+using Pipebloom.Engine.Platform.Ads;
 using Pipebloom.Engine.Scenes;
 using Pipebloom.Engine.Settings;
 using Pipebloom.Engine.Ui;
@@ -24,7 +25,8 @@ public sealed class HeadlessHost
     private readonly List<Key> _keys = [];
 
     /// <param name="contentRoot">The game's content; by default the shipped content beside the program.</param>
-    public HeadlessHost(Action<SceneManager>? addScenes = null, int randomSeed = 1234, Vector2? screenSize = null, ISettingsStore? settings = null, string? contentRoot = null)
+    /// <param name="ads">The ad network's SDK, for a test that scripts it; by default one that never fills.</param>
+    public HeadlessHost(Action<SceneManager>? addScenes = null, int randomSeed = 1234, Vector2? screenSize = null, ISettingsStore? settings = null, string? contentRoot = null, IAdNetwork? ads = null)
     {
         Log = new RecordingLogSink();
         Vibration = new RecordingVibration();
@@ -35,7 +37,7 @@ public sealed class HeadlessHost
             RandomSeed = randomSeed,
             ScreenSize = screenSize ?? new Vector2(640, 960),
             Settings = settings ?? new MemorySettingsStore(),
-            Platform = new PlatformServices { Vibration = Vibration, Device = Device },
+            Platform = new PlatformServices { Vibration = Vibration, Device = Device, Ads = ads ?? NoAdNetwork.Instance },
             ContentRoot = contentRoot ?? ShippedContent,
         });
         Audio = new RecordingAudioOutput(Engine.Time);
