@@ -51,9 +51,9 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors)
         {
             GameScenes.AddTo(engine.Scenes);
         }
-        catch (LevelFileException ex)
+        catch (ContentFileException ex)
         {
-            // A level file a designer broke: one line naming the file and the field, no stack trace.
+            // A level or configuration file a designer broke: one line naming the file and the field, no stack trace.
             errors.WriteLine($"Pipebloom: {ex.Message}");
             return ExitCodes.Failure;
         }
