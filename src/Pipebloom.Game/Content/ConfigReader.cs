@@ -235,7 +235,8 @@ internal sealed class ConfigReader(string file)
 
     public static string Join(string path, string name)
     {
-        var shown = LevelText.FieldName(name);
+        // The configuration's own names join words with underscores (M_Ad_Configs); they are shown as they are.
+        var shown = name.Length is > 0 and <= 40 && name.All(c => char.IsAsciiLetterOrDigit(c) || c == '_') ? name : LevelText.FieldName(name);
         return path.Length == 0 ? shown : shown[0] == '[' ? path + shown : $"{path}.{shown}";
     }
 

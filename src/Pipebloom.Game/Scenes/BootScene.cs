@@ -87,7 +87,7 @@ public static class BootScene
         manager.ParticlesCamera = scene.Create(nameof(AdManager.ParticlesCamera), shell);
         manager.Upgrades_N_Camera = scene.Create(nameof(AdManager.Upgrades_N_Camera), shell);
 
-        Toast(scene);
+        ToastLayer(scene);
     }
 
     /// <summary>The menu's picture with a bar that fills like a pipe, and the percentage above it.</summary>
@@ -115,8 +115,9 @@ public static class BootScene
     }
 
     /// <summary>The toast's own canvas, above every page and the loading screen, for the whole run; it never takes the pointer.</summary>
-    private static void Toast(SceneBuildContext scene)
+    public static ToastHandler ToastLayer(SceneBuildContext scene)
     {
+        ArgumentNullException.ThrowIfNull(scene);
         var layer = scene.Create(ToastName + "Layer");
         layer.AddComponent<Canvas>().SortOrder = ToastSortOrder;
         layer.AddComponent<DontDestroyOnLoad>();
@@ -129,7 +130,9 @@ public static class BootScene
         var text = FlowUi.Label(scene, toast, "ToastText", "", 48f, Color.White, bold: false);
         RectTransform.Of(text.GameObject).Stretch(36f);
 
-        toast.AddComponent<ToastHandler>().ToastTxt = text;
+        var handler = toast.AddComponent<ToastHandler>();
+        handler.ToastTxt = text;
         toast.AddComponent<ToastMotion>().Faded = [face, text];
+        return handler;
     }
 }
