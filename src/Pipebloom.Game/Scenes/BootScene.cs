@@ -127,7 +127,7 @@ public static class BootScene
         var face = FlowUi.Decal(scene, toast, "Face", FlowPictures.Pill, FlowUi.Ink.WithAlpha(0.9f));
         face.Type = ImageType.Sliced;
         RectTransform.Of(face.GameObject).Stretch();
-        var text = FlowUi.Label(scene, toast, "ToastText", "", 48f, Color.White, bold: false);
+        var text = FlowUi.Label(scene, toast, "ToastText", "", 50f, Color.White);
         RectTransform.Of(text.GameObject).Stretch(36f);
 
         var handler = toast.AddComponent<ToastHandler>();

@@ -2,7 +2,7 @@ namespace Pipebloom.Desktop.Tests.Support;
 
 /// <summary>
 /// A copy of the built program with its content in a temporary folder, for runs that change the
-/// shipped files: the program finds its level files beside itself, so a test breaks the copy's.
+/// shipped files: the program finds its level and configuration files beside itself, so a test breaks the copy's.
 /// </summary>
 internal sealed class ProgramCopy : IDisposable
 {
@@ -16,6 +16,8 @@ internal sealed class ProgramCopy : IDisposable
     public string AssemblyPath => System.IO.Path.Combine(_folder.Path, "program", System.IO.Path.GetFileName(DesktopProgram.AssemblyPath));
 
     public string LevelPath(int number) => System.IO.Path.Combine(_folder.Path, "program", "content", "levels", $"level{number}.json");
+
+    public string ConfigPath(string file) => System.IO.Path.Combine(_folder.Path, "program", "content", "config", file);
 
     /// <summary>A folder outside the program to run it in.</summary>
     public string WorkingDirectory => Directory.CreateDirectory(System.IO.Path.Combine(_folder.Path, "work")).FullName;
