@@ -44,14 +44,14 @@ internal sealed class ConfigReader(string file)
 
     public string File { get; } = file;
 
-    /// <summary>Reads a configuration file's JSON; a file that cannot be read or is not well-formed throws <see cref="ConfigFileException"/>.</summary>
-    public static JsonDocument Open(string path, string exampleField)
+    /// <summary>A configuration file's bytes; a file that cannot be read throws <see cref="ConfigFileException"/>.</summary>
+    public static byte[] ReadFile(string path)
     {
         var file = Path.GetFileName(path);
-        var utf8 = ContentFiles.Read(path, MaxFileBytes, problem => new ConfigFileException(file, ContentFileException.WholeFile, problem));
-        return Parse(utf8, file, exampleField);
+        return ContentFiles.Read(path, MaxFileBytes, problem => new ConfigFileException(file, ContentFileException.WholeFile, problem));
     }
 
+    /// <summary>A configuration file's JSON; one that is not well-formed throws <see cref="ConfigFileException"/> with the line and column.</summary>
     public static JsonDocument Parse(ReadOnlyMemory<byte> utf8, string file, string exampleField)
     {
         if (utf8.Span.StartsWith("\uFEFF"u8))

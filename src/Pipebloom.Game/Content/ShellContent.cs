@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Pipebloom.Game.Shell;
 
 namespace Pipebloom.Game.Content;
@@ -14,9 +13,11 @@ public sealed class ShellContent
 {
     public const string FolderName = "config";
 
-    private readonly JsonDocument _adConfigs;
+    private const string AdConfigsExampleField = "IsAdsOn";
 
-    private ShellContent(JsonDocument adConfigs, ShellSettings settings, IReadOnlyList<string> notes)
+    private readonly byte[] _adConfigs;
+
+    private ShellContent(byte[] adConfigs, ShellSettings settings, IReadOnlyList<string> notes)
     {
         _adConfigs = adConfigs;
         Settings = settings;
@@ -36,13 +37,20 @@ public sealed class ShellContent
     {
         ArgumentNullException.ThrowIfNull(contentRoot);
         var folder = Folder(contentRoot);
-        var adConfigs = ConfigReader.Open(Path.Combine(folder, AdConfigsFile.FileName), "IsAdsOn");
+        var adConfigs = ConfigReader.ReadFile(Path.Combine(folder, AdConfigsFile.FileName));
         var notes = new List<string>();
         var probe = new Ad_Configs();
-        AdConfigsFile.Read(adConfigs.RootElement, probe, notes);
+        using (var document = ConfigReader.Parse(adConfigs, AdConfigsFile.FileName, AdConfigsExampleField))
+        {
+            AdConfigsFile.Read(document.RootElement, probe, notes);
+        }
 
-        using var shell = ConfigReader.Open(Path.Combine(folder, ShellSettings.FileName), "AdManager");
-        var settings = ShellSettings.Read(shell.RootElement);
+        ShellSettings settings;
+        using (var shell = ConfigReader.Parse(ConfigReader.ReadFile(Path.Combine(folder, ShellSettings.FileName)), ShellSettings.FileName, "AdManager"))
+        {
+            settings = ShellSettings.Read(shell.RootElement);
+        }
+
         if (probe.MgLinkToList.Count != settings.MgImgList.Count)
         {
             throw new ConfigFileException(AdConfigsFile.FileName, "MgLinkToList",
@@ -53,5 +61,9 @@ public sealed class ShellContent
     }
 
     /// <summary>Fills a fresh record with the authored values.</summary>
-    public void FillIn(Ad_Configs record) => AdConfigsFile.Read(_adConfigs.RootElement, record);
+    public void FillIn(Ad_Configs record)
+    {
+        using var document = ConfigReader.Parse(_adConfigs, AdConfigsFile.FileName, AdConfigsExampleField);
+        AdConfigsFile.Read(document.RootElement, record);
+    }
 }

@@ -192,7 +192,7 @@ public sealed partial class AdManager : Component
     /// <summary>The real load progress last seen, 0 to 1.</summary>
     public float FinalLoadingPercentage;
 
-    /// <summary>The first game scene's load has been seen, and the end of boot handled.</summary>
+    /// <summary>The end of boot has been handled, once per run: where the launch ad is scheduled.</summary>
     internal bool IsLaunchAdChecked;
 
     /// <summary>
