@@ -5,6 +5,7 @@ using Pipebloom.Desktop.Input;
 using Pipebloom.Desktop.Platform;
 using Pipebloom.Desktop.Rendering;
 using Pipebloom.Desktop.Ui;
+using Pipebloom.Engine.Content;
 using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Logging;
 using Pipebloom.Engine.Platform;
@@ -61,7 +62,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors)
         {
             adSettings = AdSettings(Options);
         }
-        catch (ConfigFileException ex)
+        catch (ContentFileException ex)
         {
             errors.WriteLine($"Pipebloom: {ex.Message}");
             return ExitCodes.Failure;
@@ -84,9 +85,9 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors)
         {
             GameScenes.AddTo(engine.Scenes);
         }
-        catch (LevelFileException ex)
+        catch (ContentFileException ex)
         {
-            // A level file a designer broke: one line naming the file and the field, no stack trace.
+            // A level or configuration file a designer broke: one line naming the file and the field, no stack trace.
             errors.WriteLine($"Pipebloom: {ex.Message}");
             return ExitCodes.Failure;
         }

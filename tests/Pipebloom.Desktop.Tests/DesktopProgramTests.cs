@@ -30,7 +30,7 @@ public class DesktopProgramTests
         var shot = Path.Combine(temp.Path, "shots", "nested", "shot.png");
 
         // Two seconds: long enough for the overlay's panel to have slid in.
-        var run = DesktopProgram.Run(["--scene", ShowcaseScenes.Demo, "--frames", "120", "--screenshot", shot, "--data-dir", temp.Path], temp.Path);
+        var run = DesktopProgram.Run(["--windowed", "--scene", ShowcaseScenes.Demo, "--frames", "120", "--screenshot", shot, "--data-dir", temp.Path], temp.Path);
 
         Assert.True(run.ExitCode == ExitCodes.Ok, run.ToString());
         Assert.True(File.Exists(shot), $"no screenshot at {shot}\n{run}");
@@ -65,7 +65,7 @@ public class DesktopProgramTests
         var shot = Path.Combine(temp.Path, "menu.png");
 
         // One second: the boot's frame, then the menu with its play button popped in.
-        var run = DesktopProgram.Run(["--frames", "60", "--screenshot", shot, "--data-dir", temp.Path], temp.Path);
+        var run = DesktopProgram.Run(["--windowed", "--frames", "60", "--screenshot", shot, "--data-dir", temp.Path], temp.Path);
 
         Assert.True(run.ExitCode == ExitCodes.Ok, run.ToString());
         // The label exists only on the menu, so reading it shows that the boot went on to the first page.
@@ -80,7 +80,7 @@ public class DesktopProgramTests
         Display.Require();
         using var temp = new TempFolder();
 
-        var run = DesktopProgram.Run(["--frames", "2", "--data-dir", temp.Path], temp.Path);
+        var run = DesktopProgram.Run(["--windowed", "--frames", "2", "--data-dir", temp.Path], temp.Path);
 
         Assert.True(run.ExitCode == ExitCodes.Ok, run.ToString());
         Assert.DoesNotContain(run.Errors.Split('\n'), line => line.StartsWith("ALSA lib", StringComparison.Ordinal));

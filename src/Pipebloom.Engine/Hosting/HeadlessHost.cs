@@ -35,7 +35,8 @@ public sealed class HeadlessHost
 
     /// <param name="contentRoot">The game's content; by default the shipped content beside the program.</param>
     /// <param name="adSettings">The simulated ad network's settings; by default quick, always filling ones (not the shipped file's).</param>
-    public HeadlessHost(Action<SceneManager>? addScenes = null, int randomSeed = 1234, Vector2? screenSize = null, ISettingsStore? settings = null, string? contentRoot = null, SimulatedAdNetworkSettings? adSettings = null)
+    /// <param name="ads">An ad network a test scripts itself, in place of the simulated one the game then sees.</param>
+    public HeadlessHost(Action<SceneManager>? addScenes = null, int randomSeed = 1234, Vector2? screenSize = null, ISettingsStore? settings = null, string? contentRoot = null, SimulatedAdNetworkSettings? adSettings = null, IAdNetwork? ads = null)
     {
         Log = new RecordingLogSink();
         Vibration = new RecordingVibration();
@@ -48,7 +49,7 @@ public sealed class HeadlessHost
             RandomSeed = randomSeed,
             ScreenSize = screenSize ?? new Vector2(640, 960),
             Settings = settings ?? new MemorySettingsStore(),
-            Platform = new PlatformServices { Vibration = Vibration, Device = Device, Ads = Ads },
+            Platform = new PlatformServices { Vibration = Vibration, Device = Device, Ads = ads ?? Ads },
             ContentRoot = contentRoot ?? ShippedContent,
         });
         Ads.Log = Engine.Log;

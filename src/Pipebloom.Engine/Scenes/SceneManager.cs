@@ -32,6 +32,14 @@ public sealed class SceneManager
     /// <summary>How many frames an asynchronous load takes to reach its scene.</summary>
     public int AsyncLoadFrames { get; set; } = 12;
 
+    /// <summary>
+    /// How far an asynchronous load reports itself after a number of its frames (from 1), 0 to 1.
+    /// Unset, the progress climbs evenly and reaches 1 at <see cref="AsyncLoadFrames"/>; tests set it
+    /// to stand for a loader that leaps ahead or lingers. The load still completes at
+    /// <see cref="AsyncLoadFrames"/>, whatever it reports before.
+    /// </summary>
+    public Func<int, float>? AsyncLoadProgress { get; set; }
+
     /// <summary>Fired after the new scene's objects are created and enabled, before their first start.</summary>
     public event Action<Scene>? SceneLoaded;
 
@@ -83,7 +91,7 @@ public sealed class SceneManager
         if (pending.Async is { } op)
         {
             op.FramesElapsed++;
-            op.Progress = Math.Min(1f, op.FramesElapsed / (float)Math.Max(1, AsyncLoadFrames));
+            op.Progress = ReportedProgress(op.FramesElapsed);
             if (op.FramesElapsed < AsyncLoadFrames)
             {
                 return;
@@ -98,6 +106,12 @@ public sealed class SceneManager
             done.IsDone = true;
             done.Succeeded = true;
         }
+    }
+
+    private float ReportedProgress(int framesElapsed)
+    {
+        var progress = AsyncLoadProgress?.Invoke(framesElapsed) ?? framesElapsed / (float)Math.Max(1, AsyncLoadFrames);
+        return float.IsNaN(progress) ? 0f : Math.Clamp(progress, 0f, 1f);
     }
 
     private static void SetScene(Transform t, Scene scene)

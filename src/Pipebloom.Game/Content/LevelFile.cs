@@ -1,4 +1,5 @@
 using System.Text;
+using Pipebloom.Engine.Content;
 
 namespace Pipebloom.Game.Content;
 
@@ -61,41 +62,7 @@ public sealed record LevelFile
     public static LevelFile Load(string path)
     {
         var fileName = Path.GetFileName(path);
-        return Parse(ReadFile(path, fileName), fileName);
-    }
-
-    /// <summary>The file's bytes, no more than one past the limit, so a huge or endless file is refused unread.</summary>
-    private static byte[] ReadFile(string path, string fileName)
-    {
-        try
-        {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            var buffer = new MemoryStream();
-            var chunk = new byte[64 * 1024];
-            int read;
-            while (buffer.Length <= LevelLimits.MaxFileBytes && (read = stream.Read(chunk)) > 0)
-            {
-                buffer.Write(chunk, 0, read);
-            }
-
-            return buffer.ToArray();
-        }
-        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
-        {
-            throw new LevelFileException(fileName, LevelFileException.WholeFile, "the file cannot be read: it is missing, or a link to a file that is not there");
-        }
-        catch (UnauthorizedAccessException) when (Directory.Exists(path))
-        {
-            throw new LevelFileException(fileName, LevelFileException.WholeFile, "the file cannot be read: it is a folder");
-        }
-        catch (UnauthorizedAccessException)
-        {
-            throw new LevelFileException(fileName, LevelFileException.WholeFile, "the file cannot be read: permission is denied");
-        }
-        catch (IOException ex)
-        {
-            throw new LevelFileException(fileName, LevelFileException.WholeFile, $"the file cannot be read: {ex.Message}");
-        }
+        return Parse(ContentFiles.Read(path, LevelLimits.MaxFileBytes, problem => new LevelFileException(fileName, LevelFileException.WholeFile, problem)), fileName);
     }
 }
 
@@ -164,22 +131,15 @@ public sealed record CameraEntry(float[]? Position = null, float[]? Euler = null
 
 /// <summary>
 /// A level file that cannot be played, told in one line: the file, the field (a path such as
-/// <c>pieces[2].kind</c>, or <see cref="WholeFile"/>), for a fault in the written form the line and
-/// column, and what is wrong.
+/// <c>pieces[2].kind</c>, or <see cref="ContentFileException.WholeFile"/>), for a fault in the written
+/// form the line and column, and what is wrong.
 /// </summary>
-public sealed class LevelFileException : Exception
+public sealed class LevelFileException : ContentFileException
 {
-    /// <summary>The field of a fault that belongs to no one field: the file cannot be read, or breaks off.</summary>
-    public const string WholeFile = "(file)";
-
+    // Found values and unknown names may hold any character; the line keeps every one visible and on one line.
     public LevelFileException(string fileName, string field, string problem, int? line = null, int? column = null)
-        : base(Describe(fileName, field, problem, line, column))
+        : base(fileName, LevelText.OneLine(field), LevelText.OneLine(problem), line, column)
     {
-        FileName = fileName;
-        Field = field;
-        Problem = LevelText.OneLine(problem);
-        Line = line;
-        Column = column;
     }
 
     public LevelFileException()
@@ -194,25 +154,5 @@ public sealed class LevelFileException : Exception
     public LevelFileException(string message, Exception innerException)
         : base(message, innerException)
     {
-    }
-
-    public string FileName { get; } = "";
-
-    public string Field { get; } = "";
-
-    /// <summary>What is wrong, without the file and the field.</summary>
-    public string Problem { get; } = "";
-
-    /// <summary>For a fault in the written form, its line, from 1.</summary>
-    public int? Line { get; }
-
-    /// <summary>For a fault in the written form, its column in characters, from 1.</summary>
-    public int? Column { get; }
-
-    private static string Describe(string fileName, string field, string problem, int? line, int? column)
-    {
-        var where = line is { } l ? $"line {l}, column {column ?? 1}: " : "";
-        var what = field == WholeFile || field.Length == 0 ? "" : field + ": ";
-        return LevelText.OneLine($"{fileName}: {where}{what}{problem}");
     }
 }

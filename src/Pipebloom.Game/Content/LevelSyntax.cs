@@ -38,7 +38,9 @@ internal static class LevelSyntax
     /// Reads the file again, keeping track of the field it is in, up to the fault that <paramref name="failure"/>
     /// reported, and describes that fault.
     /// </summary>
-    public static LevelFileException Describe(ReadOnlySpan<byte> utf8, string file, JsonException failure)
+    /// <param name="noun">What the file holds, for the messages: "level", "configuration".</param>
+    /// <param name="exampleField">A field of such a file, to show how a field name is written.</param>
+    public static LevelFileException Describe(ReadOnlySpan<byte> utf8, string file, JsonException failure, string noun = "level", string exampleField = "board")
     {
         var frames = new List<Frame>();
         var last = JsonTokenType.None;
@@ -68,7 +70,7 @@ internal static class LevelSyntax
 
         var (line, column) = Position(utf8, index);
         var field = Path(frames, last);
-        return new LevelFileException(file, field.Length == 0 ? LevelFileException.WholeFile : field, Problem(failure.Message, utf8, index, frames.Count), line, column);
+        return new LevelFileException(file, field.Length == 0 ? LevelFileException.WholeFile : field, Problem(failure.Message, utf8, index, frames.Count, noun, exampleField), line, column);
     }
 
     private sealed class Frame(bool isArray)
@@ -146,7 +148,7 @@ internal static class LevelSyntax
         return path.ToString();
     }
 
-    private static string Problem(string readerMessage, ReadOnlySpan<byte> utf8, int index, int open)
+    private static string Problem(string readerMessage, ReadOnlySpan<byte> utf8, int index, int open, string noun, string exampleField)
     {
         // The reader's own words end with its position, given here as line and column instead.
         var cut = readerMessage.IndexOf(" LineNumber:", StringComparison.Ordinal);
@@ -157,7 +159,7 @@ internal static class LevelSyntax
 
         if (Says("does not contain any JSON tokens"))
         {
-            return "the file is empty; a level is one object in braces, { … }";
+            return $"the file is empty; a {noun} is one object in braces, {{ … }}";
         }
 
         if (Says("maximum configured depth"))
@@ -177,14 +179,14 @@ internal static class LevelSyntax
 
         if (Says("after a single JSON value"))
         {
-            return $"{found} follows the end of the level; a file holds one level, in one pair of braces";
+            return $"{found} follows the end of the {noun}; a file holds one {noun}, in one pair of braces";
         }
 
         if (atEnd || Says("end of data") || Says("depth to be zero"))
         {
             return open switch
             {
-                0 => "the file ends before the level is complete",
+                0 => $"the file ends before the {noun} is complete",
                 1 => "the file ends too early: an open '{' or '[' is never closed",
                 _ => $"the file ends too early: {open} open '{{' or '[' are never closed",
             };
@@ -192,7 +194,7 @@ internal static class LevelSyntax
 
         if (Says("start of a property name"))
         {
-            return $"{found} cannot begin a field name; a field name is written in double quotes, like \"board\"";
+            return $"{found} cannot begin a field name; a field name is written in double quotes, like \"{exampleField}\"";
         }
 
         if (Says("after a property name"))

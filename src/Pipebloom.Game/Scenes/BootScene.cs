@@ -1,19 +1,138 @@
+using System.Numerics;
+using Pipebloom.Engine;
+using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Scenes;
 using Pipebloom.Engine.Ui;
-using Pipebloom.Game.LevelFlow;
+using Pipebloom.Game.Content;
+using Pipebloom.Game.Mediation;
+using Pipebloom.Game.Rewards;
+using Pipebloom.Game.Shell;
 using Pipebloom.Game.Ui;
 
 namespace Pipebloom.Game.Scenes;
 
-/// <summary>Position 0 of the build list: it shows the menu's sky for its one frame and opens the first page.</summary>
+/// <summary>
+/// Position 0 of the build list, where the app starts. It holds the objects that live for the whole
+/// run: the ad manager's (with its configuration, the ad controller, the full-screen switch and the
+/// loading screen) and the toast's. The ad manager opens the first page in the background while the
+/// loading screen counts up, and hides the loading screen once the page is there.
+/// </summary>
 public static class BootScene
 {
-    public static void Build(SceneBuildContext scene)
+    public const string LoadingName = "Loading";
+    public const string LoadingTextName = "LoadingText";
+    public const string LoadingBarName = "LoadingBar";
+    public const string ToastName = "Toast";
+
+    /// <summary>Above every page's canvas; the toast's is above this.</summary>
+    public const int LoadingSortOrder = 100;
+
+    public const int ToastSortOrder = 200;
+
+    /// <summary>
+    /// Reads the shell's configuration from the engine's content root and adds the boot scene; a
+    /// mistake in a configuration file stops here with its file and field.
+    /// </summary>
+    public static void AddTo(SceneManager scenes)
+    {
+        ArgumentNullException.ThrowIfNull(scenes);
+        var root = scenes.Engine.ContentRoot ?? throw new InvalidOperationException("the host gave the engine no content root, so there is no configuration to load");
+        var content = ShellContent.Load(root);
+        foreach (var note in content.Notes)
+        {
+            scenes.Engine.Log.Warning(note);
+        }
+
+        scenes.Add(GameScenes.Boot, scene => Build(scene, content));
+    }
+
+    public static void Build(SceneBuildContext scene, ShellContent content)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        var canvas = scene.Create("Boot");
-        canvas.AddComponent<Canvas>();
-        RectTransform.Of(FlowUi.Decal(scene, canvas, "Sky", FlowPictures.Sky, FlowUi.Sky).GameObject).Stretch();
-        canvas.AddComponent<OpenFirstPage>();
+        ArgumentNullException.ThrowIfNull(content);
+        var settings = content.Settings;
+
+        var shell = scene.Create(nameof(AdManager));
+        var configs = shell.AddComponent<Ad_Configs>();
+        content.FillIn(configs);
+        var manager = shell.AddComponent<AdManager>();
+        shell.AddComponent<DontDestroyOnLoad>();
+        var controller = shell.AddComponent<AdController>();
+        shell.AddComponent<FullScreenController>();
+
+        manager.M_Ad_Configs = configs;
+        manager.AllCommonUrl = settings.AllCommonUrl;
+        manager.Game_Category = settings.Game_Category;
+        manager.b_IslandScape = settings.b_IslandScape;
+        manager.menuAdDelay = settings.menuAdDelay;
+        manager.WelcomeGiftReward = settings.WelcomeGiftReward;
+        manager.RewardToWatchAnotherVideo = settings.RewardToWatchAnotherVideo;
+        manager.OfflineBonus_Hour = settings.OfflineBonus_Hour;
+        manager.DailyBonus = settings.DailyBonus;
+        manager.MenuAdTexture = settings.MenuAdTexture is { } menuAd ? ShellPictures.Get(menuAd) : null;
+        manager.ExitAdTexture = settings.ExitAdTexture is { } exitAd ? ShellPictures.Get(exitAd) : null;
+        manager.MgImgList = [.. settings.MgImgList.Select(ShellPictures.Get)];
+        manager.CategoryPromoUrls = settings.CrossPromotionFiles;
+
+        controller.AdmobInterstialID = settings.AdmobInterstialID;
+        controller.AdmobRewardedID = settings.AdmobRewardedID;
+        controller.AdmobBannerID = settings.AdmobBannerID;
+
+        var (loading, label, bar) = LoadingScreen(scene, shell);
+        manager.Loading = loading;
+        manager.LoadingTxt = label;
+        manager.LoadingBar = bar;
+
+        // The cameras of coin particles and of upgrade items in pop-ups; what they show comes with those pop-ups.
+        manager.ParticlesCamera = scene.Create(nameof(AdManager.ParticlesCamera), shell);
+        manager.Upgrades_N_Camera = scene.Create(nameof(AdManager.Upgrades_N_Camera), shell);
+
+        ToastLayer(scene);
+    }
+
+    /// <summary>The menu's picture with a bar that fills like a pipe, and the percentage above it.</summary>
+    private static (GameObject Loading, Text Label, Image Bar) LoadingScreen(SceneBuildContext scene, GameObject parent)
+    {
+        var loading = scene.Create(LoadingName, parent);
+        loading.AddComponent<Canvas>().SortOrder = LoadingSortOrder;
+        MenuScene.Backdrop(scene, loading);
+
+        var track = scene.Create("Track", loading);
+        RectTransform.Of(track).Place(new Vector2(0.5f, 0f), new Vector2(780f, 84f), new Vector2(0f, 330f));
+        var groove = FlowUi.Decal(scene, track, "Groove", FlowPictures.Pill, FlowUi.Ink.WithAlpha(0.55f));
+        groove.Type = ImageType.Sliced;
+        RectTransform.Of(groove.GameObject).Stretch();
+
+        var bar = FlowUi.Decal(scene, track, LoadingBarName, FlowPictures.Bar, FlowUi.Water);
+        bar.Type = ImageType.Filled;
+        bar.FillMethod = FillMethod.Horizontal;
+        bar.FillAmount = 0f;
+        RectTransform.Of(bar.GameObject).Stretch(12f);
+
+        var label = FlowUi.Label(scene, loading, LoadingTextName, AdManager.LoadingText(0f), 64f, Color.White);
+        RectTransform.Of(label.GameObject).Place(new Vector2(0.5f, 0f), new Vector2(780f, 96f), new Vector2(0f, 430f));
+        return (loading, label, bar);
+    }
+
+    /// <summary>The toast's own canvas, above every page and the loading screen, for the whole run; it never takes the pointer.</summary>
+    public static ToastHandler ToastLayer(SceneBuildContext scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var layer = scene.Create(ToastName + "Layer");
+        layer.AddComponent<Canvas>().SortOrder = ToastSortOrder;
+        layer.AddComponent<DontDestroyOnLoad>();
+
+        var toast = scene.Create(ToastName, layer);
+        RectTransform.Of(toast).Place(new Vector2(0.5f, 0f), new Vector2(940f, 150f), new Vector2(0f, 620f));
+        var face = FlowUi.Decal(scene, toast, "Face", FlowPictures.Pill, FlowUi.Ink.WithAlpha(0.9f));
+        face.Type = ImageType.Sliced;
+        RectTransform.Of(face.GameObject).Stretch();
+        var text = FlowUi.Label(scene, toast, "ToastText", "", 50f, Color.White);
+        RectTransform.Of(text.GameObject).Stretch(36f);
+
+        var handler = toast.AddComponent<ToastHandler>();
+        handler.ToastTxt = text;
+        toast.AddComponent<ToastMotion>().Faded = [face, text];
+        return handler;
     }
 }

@@ -7,7 +7,8 @@ namespace Pipebloom.Game.Scenes;
 /// <summary>
 /// The build list: every scene the game can load, in build order. Hosts and tests register it the same
 /// way. Position 0 is the boot scene and position 1 the first page it opens; the levels are loaded by
-/// name, and the developers' showcase scenes come last.
+/// name, and the developers' showcase scenes come last. Registering reads the shell's configuration
+/// and every level file, so a mistake in one stops the game at start.
 /// </summary>
 public static class GameScenes
 {
@@ -17,7 +18,7 @@ public static class GameScenes
     public static void AddTo(SceneManager scenes)
     {
         ArgumentNullException.ThrowIfNull(scenes);
-        scenes.Add(Boot, BootScene.Build);
+        BootScene.AddTo(scenes);
         scenes.Add(Menu, MenuScene.Build);
         LevelScenes.AddTo(scenes);
         ShowcaseScenes.AddTo(scenes);

@@ -16,6 +16,7 @@ public static class FlowPictures
     private static readonly Lazy<Picture> ArrowPicture = new(PaintArrow);
     private static readonly Lazy<Picture> PillPicture = new(PaintPill);
     private static readonly Lazy<Picture> BallPicture = new(PaintBall);
+    private static readonly Lazy<Picture> BarPicture = new(PaintBar);
     private static readonly Lazy<Picture> SkyPicture = new(PaintSky);
     private static readonly Lazy<Picture> BubblesPicture = new(PaintBubbles);
     private static readonly Lazy<Picture> RaysPicture = new(PaintRays);
@@ -36,6 +37,9 @@ public static class FlowPictures
 
     /// <summary>A round button face, lit from above.</summary>
     public static Picture Ball => BallPicture.Value;
+
+    /// <summary>A long bar with round ends, lit from above, eight times as wide as tall: the fill of a progress bar.</summary>
+    public static Picture Bar => BarPicture.Value;
 
     /// <summary>A tall vertical gradient, white at the top to grey at the bottom, for tinted backgrounds.</summary>
     public static Picture Sky => SkyPicture.Value;
@@ -102,6 +106,15 @@ public static class FlowPictures
         var p = new Painter(picture);
         p.FillRoundedRectGradient(new Rect(1f, 1f, 126f, 126f), 63f, Color.White, new Color(0.82f, 0.82f, 0.82f));
         p.Arc(new Vector2(64f), 50f, 7f, 200f, 60f, Color.White.WithAlpha(0.6f));
+        return picture;
+    }
+
+    private static Picture PaintBar()
+    {
+        var picture = new Picture(512, 64, "flow/bar");
+        var p = new Painter(picture);
+        p.FillRoundedRectGradient(new Rect(0f, 0f, 512f, 64f), 32f, Color.White, new Color(0.78f, 0.78f, 0.78f));
+        p.FillRoundedRect(new Rect(24f, 9f, 464f, 14f), 7f, Color.White.WithAlpha(0.5f));
         return picture;
     }
 

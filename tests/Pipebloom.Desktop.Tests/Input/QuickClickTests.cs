@@ -23,7 +23,7 @@ public class QuickClickTests
         var shot = Path.Combine(temp.Path, "settings.png");
         var target = SettingsButtonOnLevel1();
 
-        using var game = DesktopProgram.Start(["--scene", "level1", "--frames", "240", "--screenshot", shot, "--data-dir", temp.Path], temp.Path);
+        using var game = DesktopProgram.Start(["--windowed", "--scene", "level1", "--frames", "240", "--screenshot", shot, "--data-dir", temp.Path], temp.Path);
         var window = Tool.Run("xdotool", "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Pipebloom$").Split('\n')[0];
 
         // Let the level settle, then press and release at once: both come within a single frame.

@@ -22,7 +22,7 @@ public class MeshGalleryDrawingTests : IDisposable
         Display.Require();
         var shot = Path.Combine(_temp.Path, "gallery.png");
 
-        var run = DesktopProgram.Run(["--scene", ShowcaseScenes.MeshGallery, "--frames", "20", "--screenshot", shot, "--data-dir", _temp.Path], _temp.Path);
+        var run = DesktopProgram.Run(["--windowed", "--scene", ShowcaseScenes.MeshGallery, "--frames", "20", "--screenshot", shot, "--data-dir", _temp.Path], _temp.Path);
 
         Assert.True(run.ExitCode == ExitCodes.Ok, run.ToString());
         var image = PngImage.Load(shot);

@@ -2,7 +2,7 @@ namespace Pipebloom.Desktop.Tests.Support;
 
 /// <summary>
 /// A copy of the built program with its content in a temporary folder, for runs that change the
-/// shipped files: the program finds its level files beside itself, so a test breaks the copy's.
+/// shipped files: the program finds its level and configuration files beside itself, so a test breaks the copy's.
 /// </summary>
 internal sealed class ProgramCopy : IDisposable
 {

@@ -147,6 +147,25 @@ public class SceneLoadingTests
     }
 
     [Fact]
+    public void A_shaped_load_reports_the_shape_clamped_and_still_completes_after_its_frames()
+    {
+        var host = ThreeScenes().Boot("boot");
+        host.Engine.Scenes.AsyncLoadFrames = 4;
+        host.Engine.Scenes.AsyncLoadProgress = frames => frames switch { 1 => 0.9f, 2 => float.NaN, _ => 7f };
+        var op = host.Engine.Scenes.LoadSceneAsync("menu");
+        var seen = new List<(float Progress, bool Done)>();
+
+        for (var i = 0; i < 5; i++)
+        {
+            host.Step();
+            seen.Add((op.Progress, op.IsDone));
+        }
+
+        Assert.Equal([(0.9f, false), (0f, false), (1f, false), (1f, true), (1f, true)], seen);
+        Assert.Equal("menu", host.Engine.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
     public void A_routine_on_a_survivor_can_wait_for_an_asynchronous_load()
     {
         var host = ThreeScenes().Boot("boot");

@@ -9,19 +9,23 @@ using Pipebloom.Game.Scenes;
 namespace Pipebloom.Game.Tests.LevelFlow;
 
 /// <summary>
-/// The game's build list with stand-in levels: the real boot and menu, then "level1" to "level30",
-/// each an empty board under the real level controls, whose completion a test triggers.
+/// The game's build list with stand-in levels: the real boot (with the shipped configuration) and
+/// menu, then "level1" to "level30", each an empty board under the real level controls, whose
+/// completion a test triggers.
 /// </summary>
 internal static class FlowHost
 {
     public static readonly IReadOnlyList<string> ReplayLevels = [.. Enumerable.Range(1, 29).Select(LevelProgress.SceneName)];
 
-    // Lines the rules log at error level on every start and advance; anything else is a fault.
-    private static readonly string[] ExpectedErrors = ["OnStart = ", "---- Next Unlocked : "];
+    /// <summary>The boot's markers, which it logs at error level on every run.</summary>
+    public static readonly string[] BootMarkers = ["AdManager Start", "LoadFirstScene ", "OpenMenuScene "];
+
+    // Lines the rules log at error level on every start and advance, and the boot's markers; anything else is a fault.
+    private static readonly string[] ExpectedErrors = ["OnStart = ", "---- Next Unlocked : ", .. BootMarkers];
 
     public static void AddScenes(SceneManager scenes)
     {
-        scenes.Add(GameScenes.Boot, BootScene.Build);
+        BootScene.AddTo(scenes);
         scenes.Add(GameScenes.Menu, MenuScene.Build);
         for (var n = 1; n <= LevelProgress.LastLevelScene; n++)
         {
@@ -30,6 +34,14 @@ internal static class FlowHost
     }
 
     public static HeadlessHost Create(int seed = 1234, ISettingsStore? settings = null) => new(AddScenes, seed, settings: settings);
+
+    /// <summary>Boots and runs frames until the boot has handed over to the menu.</summary>
+    public static HeadlessHost BootToMenu(this HeadlessHost host)
+    {
+        host.Boot();
+        Assert.True(host.StepUntil(() => host.SceneName() == GameScenes.Menu, 5f), "the boot never opened the menu");
+        return host;
+    }
 
     /// <summary>A host in a level scene with the stored level and sound switch set, its first frame run.</summary>
     public static HeadlessHost InLevel(int level, int storedLevel, int sound = 1, int seed = 1234)

@@ -13,9 +13,7 @@ public class PlaythroughTests
     [Fact]
     public void From_the_menu_a_player_solves_level_one_and_moves_on_to_level_two()
     {
-        var host = new HeadlessHost(GameScenes.AddTo).Boot();
-        host.Step(3);
-        Assert.Equal(GameScenes.Menu, host.SceneName());
+        var host = new HeadlessHost(GameScenes.AddTo).BootToMenu();
 
         host.Press("PlayButton");
         host.Settle();

@@ -35,15 +35,16 @@ public class ProgressionTests
     }
 
     [Fact]
-    public void The_boot_opens_the_menu_on_its_first_frame()
+    public void The_boot_opens_the_menu_once_its_load_in_the_background_is_done()
     {
         var host = new HeadlessHost(GameScenes.AddTo).Boot();
         Assert.Equal(GameScenes.Boot, host.SceneName());
 
         host.Step();
+        Assert.Equal(GameScenes.Boot, host.SceneName());
 
-        Assert.Equal(GameScenes.Menu, host.SceneName());
-        Assert.Empty(host.Errors);
+        Assert.True(host.StepUntil(() => host.SceneName() == GameScenes.Menu, 2f));
+        Assert.Empty(host.UnexpectedErrors());
     }
 
     [Fact]

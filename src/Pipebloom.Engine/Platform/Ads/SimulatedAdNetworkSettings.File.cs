@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Pipebloom.Engine.Content;
 
 namespace Pipebloom.Engine.Platform.Ads;
 
@@ -25,7 +26,7 @@ public sealed partial record SimulatedAdNetworkSettings
         Number("rewardAmount", nameof(RewardAmount), "an amount from 0 to 1000000", 0, MaxRewardAmount, s => s.RewardAmount, (s, v) => s with { RewardAmount = v }),
     ];
 
-    /// <summary>The settings in <paramref name="path"/>; any fault throws <see cref="ConfigFileException"/> naming the file by its name alone.</summary>
+    /// <summary>The settings in <paramref name="path"/>; any fault throws <see cref="ContentFileException"/> naming the file by its name alone.</summary>
     public static SimulatedAdNetworkSettings Load(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
@@ -37,17 +38,17 @@ public sealed partial record SimulatedAdNetworkSettings
         }
         catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
         {
-            throw new ConfigFileException(file, ConfigFileException.WholeFile, "the file cannot be read: it is missing");
+            throw new ContentFileException(file, ContentFileException.WholeFile, "the file cannot be read: it is missing");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw new ConfigFileException(file, ConfigFileException.WholeFile, $"the file cannot be read: {ex.Message}");
+            throw new ContentFileException(file, ContentFileException.WholeFile, $"the file cannot be read: {ex.Message}");
         }
 
         return Parse(bytes, file);
     }
 
-    /// <summary>The settings in UTF-8 JSON; any fault throws <see cref="ConfigFileException"/> naming <paramref name="fileName"/>.</summary>
+    /// <summary>The settings in UTF-8 JSON; any fault throws <see cref="ContentFileException"/> naming <paramref name="fileName"/>.</summary>
     public static SimulatedAdNetworkSettings Parse(ReadOnlySpan<byte> utf8, string fileName)
     {
         JsonDocument document;
@@ -59,7 +60,7 @@ public sealed partial record SimulatedAdNetworkSettings
         {
             var line = ex.LineNumber + 1;
             var column = ex.BytePositionInLine + 1;
-            throw new ConfigFileException(fileName, ConfigFileException.WholeFile, $"the JSON is broken: {ReaderMessage(ex)}", (int?)line, (int?)column);
+            throw new ContentFileException(fileName, ContentFileException.WholeFile, $"the JSON is broken: {ReaderMessage(ex)}", (int?)line, (int?)column);
         }
 
         using (document)
@@ -73,7 +74,7 @@ public sealed partial record SimulatedAdNetworkSettings
         var names = string.Join(", ", Rules[..^1].Select(r => r.Field)) + " and " + Rules[^1].Field;
         if (root.ValueKind != JsonValueKind.Object)
         {
-            throw new ConfigFileException(file, ConfigFileException.WholeFile, $"{Found(root)} is not {What}; they are an object {{ … }} with the fields {names}");
+            throw new ContentFileException(file, ContentFileException.WholeFile, $"{Found(root)} is not {What}; they are an object {{ … }} with the fields {names}");
         }
 
         var given = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
@@ -83,12 +84,12 @@ public sealed partial record SimulatedAdNetworkSettings
             {
                 var near = Rules.FirstOrDefault(r => string.Equals(r.Field, property.Name, StringComparison.OrdinalIgnoreCase));
                 var hint = near is null ? "" : $" (did you mean '{near.Field}'?)";
-                throw new ConfigFileException(file, property.Name, $"{What} have no field \"{property.Name}\"{hint}; the fields are {names}");
+                throw new ContentFileException(file, property.Name, $"{What} have no field \"{property.Name}\"{hint}; the fields are {names}");
             }
 
             if (!given.TryAdd(property.Name, property.Value))
             {
-                throw new ConfigFileException(file, property.Name, $"the field '{property.Name}' is given twice");
+                throw new ContentFileException(file, property.Name, $"the field '{property.Name}' is given twice");
             }
         }
 
@@ -97,10 +98,10 @@ public sealed partial record SimulatedAdNetworkSettings
         {
             if (!given.TryGetValue(rule.Field, out var value))
             {
-                throw new ConfigFileException(file, rule.Field, $"{What} need '{rule.Field}', {rule.Takes}");
+                throw new ContentFileException(file, rule.Field, $"{What} need '{rule.Field}', {rule.Takes}");
             }
 
-            settings = rule.Read(value, settings) ?? throw new ConfigFileException(file, rule.Field, $"{Found(value)} is not {rule.Takes}");
+            settings = rule.Read(value, settings) ?? throw new ContentFileException(file, rule.Field, $"{Found(value)} is not {rule.Takes}");
         }
 
         return settings;

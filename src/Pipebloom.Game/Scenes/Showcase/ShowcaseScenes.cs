@@ -11,6 +11,7 @@ public static class ShowcaseScenes
     public const string Demo = "Demo";
     public const string BoardVisuals = "BoardVisuals";
     public const string MeshGallery = "MeshGallery";
+    public const string Toast = "Toast";
 
     public static void AddTo(SceneManager scenes)
     {
@@ -18,5 +19,6 @@ public static class ShowcaseScenes
         scenes.Add(Demo, DemoScene.Build);
         scenes.Add(BoardVisuals, BoardVisualsScene.Build);
         scenes.Add(MeshGallery, Showcase.MeshGallery.Build);
+        scenes.Add(Toast, ToastShowcase.Build);
     }
 }

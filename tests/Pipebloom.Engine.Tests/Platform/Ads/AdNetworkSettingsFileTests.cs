@@ -1,4 +1,5 @@
 using System.Text;
+using Pipebloom.Engine.Content;
 using Pipebloom.Engine.Platform;
 using Pipebloom.Engine.Platform.Ads;
 using Pipebloom.Engine.Tests.Settings;
@@ -70,7 +71,7 @@ public class AdNetworkSettingsFileTests
         Assert.Contains(find, Good, StringComparison.Ordinal);
         var json = Good.Replace(find, replace, StringComparison.Ordinal);
 
-        var error = Assert.Throws<ConfigFileException>(() => SimulatedAdNetworkSettings.Parse(Encoding.UTF8.GetBytes(json), File));
+        var error = Assert.Throws<ContentFileException>(() => SimulatedAdNetworkSettings.Parse(Encoding.UTF8.GetBytes(json), File));
 
         Assert.Equal(message, error.Message);
         Assert.Equal(File, error.FileName);
@@ -81,10 +82,10 @@ public class AdNetworkSettingsFileTests
     [InlineData("", "ad_network.json: line 1, column 1: the JSON is broken")]
     public void A_file_that_is_no_object_of_settings_is_refused_as_a_whole(string json, string start)
     {
-        var error = Assert.Throws<ConfigFileException>(() => SimulatedAdNetworkSettings.Parse(Encoding.UTF8.GetBytes(json), File));
+        var error = Assert.Throws<ContentFileException>(() => SimulatedAdNetworkSettings.Parse(Encoding.UTF8.GetBytes(json), File));
 
         Assert.StartsWith(start, error.Message, StringComparison.Ordinal);
-        Assert.Equal(ConfigFileException.WholeFile, error.Field);
+        Assert.Equal(ContentFileException.WholeFile, error.Field);
     }
 
     [Fact]
@@ -92,7 +93,7 @@ public class AdNetworkSettingsFileTests
     {
         using var folder = new TempFolder();
 
-        var error = Assert.Throws<ConfigFileException>(() => SimulatedAdNetworkSettings.Load(Path.Combine(folder.Root, "config", File)));
+        var error = Assert.Throws<ContentFileException>(() => SimulatedAdNetworkSettings.Load(Path.Combine(folder.Root, "config", File)));
 
         Assert.Equal("ad_network.json: the file cannot be read: it is missing", error.Message);
     }

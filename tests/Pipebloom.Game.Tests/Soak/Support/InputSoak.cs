@@ -31,8 +31,9 @@ internal sealed class InputSoak
     /// <summary>The scene name that starts a run from the boot scene, as the game itself starts.</summary>
     public const string FromBoot = GameScenes.Boot;
 
-    // Lines the rules log at error level on a start, an advance and a completion; anything else is a fault.
-    private static readonly string[] RuleErrors = ["OnStart = ", "---- Next Unlocked : ", "---- Over LC"];
+    // Lines the rules log at error level on a start, an advance and a completion, and the boot's
+    // markers; anything else is a fault.
+    private static readonly string[] RuleErrors = ["OnStart = ", "---- Next Unlocked : ", "---- Over LC", .. LevelFlow.FlowHost.BootMarkers];
 
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
 
@@ -129,7 +130,7 @@ internal sealed class InputSoak
             Fail($"booting '{_start}' threw {ex}");
         }
 
-        // The boot scene hands over to the menu in its first frame; it counts as visited all the same.
+        // The boot scene hands over to the menu after a short load; it counts as visited all the same.
         TrackScene();
         Frame();
     }

@@ -1,0 +1,117 @@
+using System.Text.Json;
+using Pipebloom.Engine.Content;
+using Pipebloom.Game.Shell;
+using Pipebloom.Game.Ui;
+
+namespace Pipebloom.Game.Content;
+
+/// <summary>
+/// <c>config/shell.json</c>: the values the boot scene gives the ad manager and the ad controller, as
+/// a real build would ship them: rewards, pictures by name, the makers' addresses, each category's
+/// cross-promotion file and the ad unit ids.
+/// </summary>
+public sealed record ShellSettings
+{
+    public const string FileName = "shell.json";
+
+    private static readonly string[] RootFields = ["AdManager", "CrossPromotionFiles", "AdController"];
+
+    private static readonly string[] ManagerFields =
+    [
+        "AllCommonUrl", "Game_Category", "b_IslandScape", "menuAdDelay", "WelcomeGiftReward", "RewardToWatchAnotherVideo",
+        "OfflineBonus_Hour", "DailyBonus", "MenuAdTexture", "ExitAdTexture", "MgImgList",
+    ];
+
+    private static readonly string[] ControllerFields = ["AdmobInterstialID", "AdmobRewardedID", "AdmobBannerID"];
+
+    public string AllCommonUrl { get; init; } = "";
+
+    public AdManager.GameCategory Game_Category { get; init; } = AdManager.GameCategory.Other;
+
+    public bool b_IslandScape { get; init; }
+
+    public float menuAdDelay { get; init; } = 1f;
+
+    public int WelcomeGiftReward { get; init; }
+
+    public int RewardToWatchAnotherVideo { get; init; }
+
+    public int OfflineBonus_Hour { get; init; } = 200;
+
+    public int DailyBonus { get; init; } = 1000;
+
+    public ShellPictureId? MenuAdTexture { get; init; }
+
+    public ShellPictureId? ExitAdTexture { get; init; }
+
+    public IReadOnlyList<ShellPictureId> MgImgList { get; init; } = [];
+
+    /// <summary>The cross-promotion file of each category, by <see cref="AdManager.GameCategory"/> value.</summary>
+    public IReadOnlyList<string> CrossPromotionFiles { get; init; } = [];
+
+    public string AdmobInterstialID { get; init; } = "";
+
+    public string AdmobRewardedID { get; init; } = "";
+
+    public string AdmobBannerID { get; init; } = "";
+
+    /// <summary>Reads the file's root object; a fault throws <see cref="ConfigFileException"/>.</summary>
+    internal static ShellSettings Read(JsonElement root)
+    {
+        var reader = new ConfigReader(FileName);
+        var f = reader.Fields(root, "", "the shell's settings", RootFields);
+
+        var m = reader.Fields(f["AdManager"], f.PathOf("AdManager"), "the ad manager's settings", ManagerFields);
+        var coins = "a whole number of coins, 0 or more";
+        const string picture = "a picture";
+        ShellPictureId? PictureOrNone(string name) =>
+            m[name].ValueKind == JsonValueKind.Null ? null : reader.Name<ShellPictureId>(m[name], m.PathOf(name), picture + " (or null for none)");
+
+        var categories = Enum.GetNames<AdManager.GameCategory>();
+        var c = reader.Fields(f["CrossPromotionFiles"], f.PathOf("CrossPromotionFiles"), "the table of cross-promotion files", categories);
+
+        var a = reader.Fields(f["AdController"], f.PathOf("AdController"), "the ad controller's settings", ControllerFields);
+        string UnitId(string name)
+        {
+            const string what = "an ad unit id in double quotes, such as \"ca-app-pub-3940256099942544/1033173712\"";
+            var id = a.Text(name, what);
+            if (id.Length == 0 || id.Any(char.IsWhiteSpace))
+            {
+                reader.Fail(a.PathOf(name), $"{LevelText.Quoted(id)} is not {what}");
+            }
+
+            return id;
+        }
+
+        return new ShellSettings
+        {
+            AllCommonUrl = m.Address("AllCommonUrl", mayBeEmpty: true),
+            Game_Category = m.Name<AdManager.GameCategory>("Game_Category", "a game category"),
+            b_IslandScape = m.Flag("b_IslandScape"),
+            menuAdDelay = NonNegative(reader, m, "menuAdDelay"),
+            WelcomeGiftReward = m.WholeNumber("WelcomeGiftReward", coins, 0),
+            RewardToWatchAnotherVideo = m.WholeNumber("RewardToWatchAnotherVideo", coins, 0),
+            OfflineBonus_Hour = m.WholeNumber("OfflineBonus_Hour", coins, 0),
+            DailyBonus = m.WholeNumber("DailyBonus", coins, 0),
+            MenuAdTexture = PictureOrNone("MenuAdTexture"),
+            ExitAdTexture = PictureOrNone("ExitAdTexture"),
+            MgImgList = m.List("MgImgList", "a list of pictures", (e, p) => reader.Name<ShellPictureId>(e, p, picture)),
+            CrossPromotionFiles = [.. categories.Select(name => c.Address(name, mayBeEmpty: false))],
+            AdmobInterstialID = UnitId("AdmobInterstialID"),
+            AdmobRewardedID = UnitId("AdmobRewardedID"),
+            AdmobBannerID = UnitId("AdmobBannerID"),
+        };
+    }
+
+    private static float NonNegative(ConfigReader reader, ConfigFields fields, string name)
+    {
+        const string what = "a number of seconds, 0 or more";
+        var seconds = fields.Number(name, what);
+        if (seconds < 0f)
+        {
+            reader.Fail(fields.PathOf(name), $"{fields[name].GetRawText()} is not {what}");
+        }
+
+        return seconds;
+    }
+}
