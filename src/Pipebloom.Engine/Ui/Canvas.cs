@@ -6,7 +6,8 @@ namespace Pipebloom.Engine.Ui;
 /// A root of UI drawn over the whole screen. The canvas is laid out in its own units: it scales the
 /// reference resolution to the screen by blending, in log space, the width ratio and the height ratio
 /// (<see cref="MatchWidthOrHeight"/> 0 follows the width, 1 the height), so the same layout works in
-/// portrait and landscape windows; its area is the screen size divided by <see cref="ScaleFactor"/>.
+/// portrait and landscape windows, yet never so far that less than <see cref="MinimumReferenceShare"/>
+/// of the reference fits along either side; its area is the screen size divided by <see cref="ScaleFactor"/>.
 /// Canvases draw by <see cref="SortOrder"/>, then in scene order; later ones are on top.
 /// </summary>
 /// <remarks>
@@ -15,6 +16,9 @@ namespace Pipebloom.Engine.Ui;
 /// </remarks>
 public sealed class Canvas : Core.Component
 {
+    /// <summary>The least share of the reference resolution the canvas keeps on either side, whatever the window's shape.</summary>
+    public const float MinimumReferenceShare = 0.9f;
+
     private float _match = 0.5f;
 
     public Vector2 ReferenceResolution { get; set; } = new(1080f, 1920f);
@@ -43,7 +47,12 @@ public sealed class Canvas : Core.Component
 
             var logWidth = MathF.Log2(screen.X / reference.X);
             var logHeight = MathF.Log2(screen.Y / reference.Y);
-            return MathF.Pow(2f, logWidth + (logHeight - logWidth) * _match);
+            var blended = MathF.Pow(2f, logWidth + (logHeight - logWidth) * _match);
+
+            // A window much wider or taller than the reference would otherwise squeeze the layout
+            // along its short side until elements laid out for the full reference meet.
+            var fit = MathF.Min(screen.X / reference.X, screen.Y / reference.Y) / MinimumReferenceShare;
+            return MathF.Min(blended, fit);
         }
     }
 

@@ -71,10 +71,10 @@ public static class MenuScene
         sway._easetype = EaseType.easeInOutSine;
 
         var shadow = FlowUi.Label(scene, parent, "TitleShadow", "Pipebloom", 180f, FlowUi.Ink.WithAlpha(0.3f));
-        RectTransform.Of(shadow.GameObject).Place(new Vector2(0.5f, 1f), new Vector2(1040f, 220f), new Vector2(6f, -228f));
+        RectTransform.Of(shadow.GameObject).Place(new Vector2(0.5f, 1f), new Vector2(960f, 220f), new Vector2(6f, -228f));
         var title = FlowUi.Label(scene, parent, "Title", "Pipebloom", 180f, Color.White);
-        RectTransform.Of(title.GameObject).Place(new Vector2(0.5f, 1f), new Vector2(1040f, 220f), new Vector2(0f, -220f));
+        RectTransform.Of(title.GameObject).Place(new Vector2(0.5f, 1f), new Vector2(960f, 220f), new Vector2(0f, -220f));
         var subtitle = FlowUi.Label(scene, parent, "Subtitle", "Guide the water, make the trees bloom", 50f, Color.White.WithAlpha(0.92f), bold: false);
-        RectTransform.Of(subtitle.GameObject).Place(new Vector2(0.5f, 1f), new Vector2(1000f, 80f), new Vector2(0f, -450f));
+        RectTransform.Of(subtitle.GameObject).Place(new Vector2(0.5f, 1f), new Vector2(960f, 80f), new Vector2(0f, -450f));
     }
 }
