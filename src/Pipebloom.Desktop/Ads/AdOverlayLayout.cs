@@ -21,13 +21,11 @@ internal enum OverlayTarget
 /// <summary>
 /// Where the test ads are drawn, in screen pixels with y down, and what a point falls on: the one
 /// layout that the drawing and the hit test share. Sizes are in density-independent pixels (dp),
-/// scaled as the UI canvases scale their 1080 × 1920 reference, which is a phone of 360 × 640 dp.
+/// scaled as the UI canvases scale their 1080 × 1920 reference, which is a phone of 360 × 640 dp;
+/// the banner's place is <see cref="BannerStrip"/>'s, which the game's layout leaves free.
 /// </summary>
 internal sealed record AdOverlayLayout
 {
-    private const float ReferenceWidth = 1080f;
-    private const float ReferenceHeight = 1920f;
-    private const float ReferenceDpWidth = 360f;
     private const float ButtonDp = 40f;
     private const float MarginDp = 12f;
 
@@ -35,7 +33,7 @@ internal sealed record AdOverlayLayout
 
     public Vector2 Screen { get; }
 
-    /// <summary>Screen pixels per dp: the canvases' scale (width and height blended half and half, in log space) times the reference's pixels per dp.</summary>
+    /// <summary>Screen pixels per dp: the canvases' scale times the reference's pixels per dp.</summary>
     public float Dp { get; private init; }
 
     /// <summary>The interstitial's card, or the rewarded video's picture.</summary>
@@ -79,30 +77,10 @@ internal sealed record AdOverlayLayout
         };
     }
 
-    public static float PixelsPerDp(Vector2 screen)
-    {
-        if (screen.X <= 0f || screen.Y <= 0f)
-        {
-            return 1f;
-        }
+    public static float PixelsPerDp(Vector2 screen) => BannerStrip.PixelsPerDp(screen);
 
-        var canvasScale = MathF.Sqrt(screen.X / ReferenceWidth * (screen.Y / ReferenceHeight));
-        return canvasScale * ReferenceWidth / ReferenceDpWidth;
-    }
-
-    /// <summary>The banner's strip: its size in dp at the UI's scale, narrowed to the screen if wider, centred at its edge.</summary>
-    public static Rect Banner(Vector2 screen, BannerOnScreen banner)
-    {
-        var dp = PixelsPerDp(screen);
-        var size = new Vector2(banner.Size.Width, banner.Size.Height) * dp;
-        if (size.X > screen.X)
-        {
-            size *= screen.X / size.X;
-        }
-
-        var y = banner.Position == AdPosition.Top ? 0f : screen.Y - size.Y;
-        return new Rect((screen.X - size.X) / 2f, y, size.X, size.Y);
-    }
+    /// <summary>The banner's rectangle, as <see cref="BannerStrip"/> places it for the game to leave free.</summary>
+    public static Rect Banner(Vector2 screen, BannerOnScreen banner) => BannerStrip.BannerRect(screen, banner.Size, banner.Position);
 
     /// <summary>What <paramref name="point"/> falls on. A full-screen ad covers everything; a banner only its strip.</summary>
     public static OverlayTarget HitTest(Vector2 screen, FullScreenAdOnScreen? ad, BannerOnScreen? banner, Vector2 point)

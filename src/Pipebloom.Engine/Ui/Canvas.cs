@@ -21,7 +21,10 @@ public sealed class Canvas : Core.Component
 
     private float _match = 0.5f;
 
-    public Vector2 ReferenceResolution { get; set; } = new(1080f, 1920f);
+    /// <summary>The reference every canvas of the game lays out on unless told otherwise: a phone in portrait.</summary>
+    public static readonly Vector2 DefaultReference = new(1080f, 1920f);
+
+    public Vector2 ReferenceResolution { get; set; } = DefaultReference;
 
     public float MatchWidthOrHeight
     {
@@ -34,26 +37,27 @@ public sealed class Canvas : Core.Component
     public Vector2 ScreenSize => Engine.ScreenSize;
 
     /// <summary>Pixels per canvas unit at the current screen size.</summary>
-    public float ScaleFactor
+    public float ScaleFactor => ScaleFor(Engine.ScreenSize, ReferenceResolution, _match);
+
+    /// <summary>
+    /// Pixels per canvas unit of a canvas with this reference and match on a screen of this size; what
+    /// <see cref="ScaleFactor"/> is, for code that lays things out to match a canvas without one at hand.
+    /// </summary>
+    public static float ScaleFor(Vector2 screen, Vector2 reference, float matchWidthOrHeight = 0.5f)
     {
-        get
+        if (screen.X <= 0f || screen.Y <= 0f || reference.X <= 0f || reference.Y <= 0f)
         {
-            var screen = Engine.ScreenSize;
-            var reference = ReferenceResolution;
-            if (screen.X <= 0f || screen.Y <= 0f || reference.X <= 0f || reference.Y <= 0f)
-            {
-                return 1f;
-            }
-
-            var logWidth = MathF.Log2(screen.X / reference.X);
-            var logHeight = MathF.Log2(screen.Y / reference.Y);
-            var blended = MathF.Pow(2f, logWidth + (logHeight - logWidth) * _match);
-
-            // A window much wider or taller than the reference would otherwise squeeze the layout
-            // along its short side until elements laid out for the full reference meet.
-            var fit = MathF.Min(screen.X / reference.X, screen.Y / reference.Y) / MinimumReferenceShare;
-            return MathF.Min(blended, fit);
+            return 1f;
         }
+
+        var logWidth = MathF.Log2(screen.X / reference.X);
+        var logHeight = MathF.Log2(screen.Y / reference.Y);
+        var blended = MathF.Pow(2f, logWidth + (logHeight - logWidth) * Math.Clamp(matchWidthOrHeight, 0f, 1f));
+
+        // A window much wider or taller than the reference would otherwise squeeze the layout
+        // along its short side until elements laid out for the full reference meet.
+        var fit = MathF.Min(screen.X / reference.X, screen.Y / reference.Y) / MinimumReferenceShare;
+        return MathF.Min(blended, fit);
     }
 
     /// <summary>The canvas area in canvas units.</summary>

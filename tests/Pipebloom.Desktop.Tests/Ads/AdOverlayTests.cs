@@ -17,12 +17,13 @@ public class AdOverlayTests
     {
         Assert.Equal(3f, AdOverlayLayout.PixelsPerDp(new Vector2(1080, 1920)), 4);
         Assert.Equal(1.5f, AdOverlayLayout.PixelsPerDp(new Vector2(540, 960)), 4);
-        // A wide window blends width and height as a canvas does.
-        Assert.Equal(MathF.Sqrt(1920f / 1080f * (1080f / 1920f)) * 3f, AdOverlayLayout.PixelsPerDp(new Vector2(1920, 1080)), 4);
+        // A wide window blends width and height as a canvas does, and as a canvas keeps nine tenths of
+        // the reference's height in view: 1080 / 1920 / 0.9 of the reference's scale.
+        Assert.Equal(1080f / 1920f / 0.9f * 3f, AdOverlayLayout.PixelsPerDp(new Vector2(1920, 1080)), 4);
     }
 
     [Fact]
-    public void The_banner_is_320_by_50_dp_centred_at_the_bottom_and_narrowed_to_a_small_window()
+    public void The_banner_is_320_by_50_dp_centred_at_the_bottom_and_whole_in_a_narrow_window()
     {
         var banner = new BannerOnScreen("b", AdSize.Banner, AdPosition.Bottom);
         var dp = AdOverlayLayout.PixelsPerDp(Window);
@@ -33,9 +34,12 @@ public class AdOverlayTests
         Assert.Equal(Window.Y, strip.Y + strip.Height, 3);
         Assert.Equal((Window.X - strip.Width) / 2f, strip.X, 3);
 
+        // A canvas keeps nine tenths of its reference's width in view, so even a narrow window holds the whole banner at the UI's scale.
         var narrow = new Vector2(300, 1400);
         var small = AdOverlayLayout.Banner(narrow, banner);
-        Assert.Equal((300f, 300f * 50f / 320f), (small.Width, small.Height));
+        var narrowDp = AdOverlayLayout.PixelsPerDp(narrow);
+        Assert.Equal((320f * narrowDp, 50f * narrowDp), (small.Width, small.Height));
+        Assert.True(small.X >= 0f && small.XMax <= narrow.X, $"the banner {small} leaves the 300 pixels of the window");
         Assert.Equal(0f, AdOverlayLayout.Banner(Window, banner with { Position = AdPosition.Top }).Y);
     }
 
