@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pipebloom.Engine;
 using Pipebloom.Engine.Core;
+using Pipebloom.Engine.Platform.Ads;
 using Pipebloom.Engine.Scenes;
 using Pipebloom.Engine.Tweening;
 using Pipebloom.Engine.Ui;
@@ -18,6 +19,9 @@ public static class LevelHud
 {
     public const string ControlsName = "ui";
     public const string CompletePanelName = "Level Complete";
+
+    /// <summary>Canvas units between the top of the banner's strip and the controls that stand on it.</summary>
+    public const float BottomGap = 24f;
 
     /// <summary>
     /// Builds the level's controls and returns its level-complete panel, which the board hides at
@@ -44,7 +48,8 @@ public static class LevelHud
         var (restart, _) = FlowUi.RoundButton(scene, canvasObject, "RestartButton", FlowPictures.Restart, Color.White, FlowUi.Water, new Vector2(1f, 1f), 140f, new Vector2(-44f, -48f));
         restart.OnClick.AddListener(controller.restart);
 
-        var skip = FlowUi.PillButton(scene, canvasObject, "SkipButton", "Skip", FlowPictures.Skip, FlowUi.Grape, new Vector2(0.5f, 0f), new Vector2(380f, 130f), new Vector2(0f, 72f));
+        // What sits at the bottom stands on the banner's strip, so a banner that comes covers none of it.
+        var skip = FlowUi.PillButton(scene, canvasObject, "SkipButton", "Skip", FlowPictures.Skip, FlowUi.Grape, new Vector2(0.5f, 0f), new Vector2(380f, 130f), new Vector2(0f, BannerStrip.Height + BottomGap));
         skip.OnClick.AddListener(controller.OnSkipLevel);
 
         BuildSettingsPanel(scene, canvasObject, controller);

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Pipebloom.Engine.Core;
+using Pipebloom.Engine.Platform.Ads;
 using Pipebloom.Engine.Rendering;
+using Pipebloom.Engine.Ui;
 
 namespace Pipebloom.Game.Puzzle.Visuals;
 
@@ -14,14 +16,15 @@ public readonly record struct BoardBounds(float MinX, float MaxX, float MinZ, fl
     public Vector3 Centre => new((MinX + MaxX) * 0.5f, Height * 0.5f, (MinZ + MaxZ) * 0.5f);
 }
 
-/// <summary>Shares of the screen height that the UI bars cover at the top and at the bottom.</summary>
+/// <summary>Shares of the screen height that the UI bars cover at the top and at the bottom (the bottom one above the banner's strip).</summary>
 public readonly record struct UiBars(float Top, float Bottom);
 
 /// <summary>
 /// Frames the board for the camera on the same object: the camera looks north and down at
 /// <see cref="Pitch"/> degrees from the south of the board, as close as it can while every corner
-/// of the board's box, widened by <see cref="Margin"/>, stays within the screen between the UI bars.
-/// It fits again whenever the screen size, the camera's field of view or one of its own settings
+/// of the board's box, widened by <see cref="Margin"/>, stays within the screen between the UI bars,
+/// the bottom bar standing on the banner's strip (<see cref="BottomStrip"/>), which nothing of the
+/// board reaches whether or not a banner shows. It fits again whenever the screen size, the camera's field of view or one of its own settings
 /// changes; <see cref="Fit"/> applies it at once (a scene builder calls it so the first frame is framed).
 /// </summary>
 public sealed class BoardFraming : Component
@@ -29,8 +32,9 @@ public sealed class BoardFraming : Component
     private BoardBounds _board = BoardBounds.FromCells(0, 0, 0, 0, 1f);
     private float _pitch = 58f;
     private float _margin = 0.3f;
-    private UiBars _portraitBars = new(0.12f, 0.16f);
-    private UiBars _landscapeBars = new(0.10f, 0.12f);
+    private UiBars _portraitBars = new(0.12f, 0.10f);
+    private UiBars _landscapeBars = new(0.10f, 0.10f);
+    private float _bottomStrip = BannerStrip.Height;
     private bool _stale = true;
     private Vector2 _fittedScreen;
     private float _fittedFieldOfView;
@@ -68,8 +72,26 @@ public sealed class BoardFraming : Component
         set => Set(ref _landscapeBars, value);
     }
 
+    /// <summary>
+    /// Units of the default canvas kept free at the very bottom, under the bottom bar: the banner's
+    /// strip unless told otherwise. Being in canvas units it takes the same share of the screen as
+    /// the banner does at every size.
+    /// </summary>
+    public float BottomStrip
+    {
+        get => _bottomStrip;
+        set => Set(ref _bottomStrip, Math.Max(0f, value));
+    }
+
     /// <summary>The bars that apply to a screen of this size.</summary>
     public UiBars BarsFor(Vector2 screenSize) => screenSize.Y >= screenSize.X ? PortraitBars : LandscapeBars;
+
+    /// <summary>The screen rows, in pixels from the top, between which the board is framed on a screen of this size.</summary>
+    public (float Top, float Bottom) FreeRows(Vector2 screenSize)
+    {
+        var (top, bottom) = FreeShares(screenSize);
+        return (top * screenSize.Y, (1f - bottom) * screenSize.Y);
+    }
 
     /// <summary>Places the camera for the current board and screen now.</summary>
     public void Fit()
@@ -115,10 +137,10 @@ public sealed class BoardFraming : Component
     {
         var aspect = screen.X > 0f && screen.Y > 0f ? screen.X / screen.Y : 1f;
         var tanHalf = MathF.Tan(fieldOfView * MathF.PI / 360f);
-        var bars = BarsFor(screen);
+        var (top, bottom) = FreeShares(screen);
         var tx = tanHalf * aspect;
-        var ty = tanHalf * (1f - (2f * Math.Clamp(bars.Top, 0f, 0.45f)));
-        var by = tanHalf * ((2f * Math.Clamp(bars.Bottom, 0f, 0.45f)) - 1f);
+        var ty = tanHalf * (1f - (2f * top));
+        var by = tanHalf * ((2f * bottom) - 1f);
 
         Span<Vector3> corners = stackalloc Vector3[8];
         var toCamera = Quaternion.Inverse(rotation);
@@ -145,6 +167,14 @@ public sealed class BoardFraming : Component
         var cx = (hiX + loX) * 0.5f;
         var cy = CentreHeight(corners, cz, hiY + (ty * cz), loY + (by * cz), ty, by);
         return Vector3.Transform(new Vector3(cx, cy, cz), rotation);
+    }
+
+    /// <summary>Shares of the screen height left out at the top and at the bottom: the bars, and under the bottom one the strip.</summary>
+    private (float Top, float Bottom) FreeShares(Vector2 screen)
+    {
+        var bars = BarsFor(screen);
+        var strip = screen.Y > 0f ? BottomStrip * Canvas.ScaleFor(screen, Canvas.DefaultReference) / screen.Y : 0f;
+        return (Math.Clamp(bars.Top, 0f, 0.45f), Math.Clamp(bars.Bottom + strip, 0f, 0.45f));
     }
 
     /// <summary>Bisects for the camera height at which the gap over the box's top equals the gap under its bottom.</summary>

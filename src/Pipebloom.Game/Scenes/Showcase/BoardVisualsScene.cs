@@ -141,7 +141,7 @@ public sealed class BoardVisualsShow : Component
     }
 }
 
-/// <summary>Keeps the shaded bands over the screen's UI bars, which differ between portrait and landscape.</summary>
+/// <summary>Keeps the shaded bands over the screen's UI bars (the bottom one with the banner's strip), which differ between portrait and landscape.</summary>
 public sealed class BarBands : Component
 {
     public BoardFraming? Framing;
@@ -155,10 +155,13 @@ public sealed class BarBands : Component
             return;
         }
 
-        var bars = Framing.BarsFor(Engine.ScreenSize);
-        Top.SetAnchors(new Vector2(0f, 1f - bars.Top), Vector2.One);
+        // The bottom band takes in the banner's strip under the bar: the framing leaves both free.
+        var screen = Engine.ScreenSize;
+        var (top, bottom) = Framing.FreeRows(screen);
+        var height = MathF.Max(1f, screen.Y);
+        Top.SetAnchors(new Vector2(0f, 1f - (top / height)), Vector2.One);
         Top.SizeDelta = Vector2.Zero;
-        Bottom.SetAnchors(Vector2.Zero, new Vector2(1f, bars.Bottom));
+        Bottom.SetAnchors(Vector2.Zero, new Vector2(1f, 1f - (bottom / height)));
         Bottom.SizeDelta = Vector2.Zero;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Hosting;
+using Pipebloom.Engine.Platform.Ads;
 using Pipebloom.Engine.Rendering;
 using Pipebloom.Game.Puzzle.Visuals;
 
@@ -77,14 +78,14 @@ public class BoardFramingTests
     private static (float Left, float Right, float Top, float Bottom) Gaps(GameObject cameraObject, IEnumerable<Vector3> corners, Vector2 screen)
     {
         var camera = cameraObject.GetComponent<Camera>()!;
-        var bars = cameraObject.GetComponent<BoardFraming>()!.BarsFor(screen);
+        var (top, bottom) = cameraObject.GetComponent<BoardFraming>()!.FreeRows(screen);
         var points = corners.Select(c => camera.WorldToScreenPoint(c, screen)).ToList();
         Assert.All(points, p => Assert.True(p.Z > camera.NearClipPlane, $"a corner is behind the camera (depth {p.Z})"));
         return (
             points.Min(p => p.X),
             screen.X - points.Max(p => p.X),
-            points.Min(p => p.Y) - (bars.Top * screen.Y),
-            (screen.Y * (1f - bars.Bottom)) - points.Max(p => p.Y));
+            points.Min(p => p.Y) - top,
+            bottom - points.Max(p => p.Y));
     }
 
     [Theory]
@@ -133,8 +134,40 @@ public class BoardFramingTests
         var framing = camera.GetComponent<BoardFraming>()!;
 
         Assert.Equal(58f, framing.Pitch);
-        Assert.Equal(new UiBars(0.12f, 0.16f), framing.BarsFor(Portrait));
-        Assert.Equal(new UiBars(0.10f, 0.12f), framing.BarsFor(Landscape));
+        Assert.Equal(new UiBars(0.12f, 0.10f), framing.BarsFor(Portrait));
+        Assert.Equal(new UiBars(0.10f, 0.10f), framing.BarsFor(Landscape));
+        Assert.Equal(BannerStrip.Height, framing.BottomStrip);
+    }
+
+    public static TheoryData<Vector2> StripScreens => [.. Screens];
+
+    [Theory]
+    [MemberData(nameof(StripScreens))]
+    public void The_bottom_bar_stands_on_the_banners_strip_and_the_board_stays_above_both(Vector2 screen)
+    {
+        var board = Boards[3];
+        var (host, camera) = Scene(board, screen);
+        host.Step();
+        var framing = camera.GetComponent<BoardFraming>()!;
+
+        var strip = BannerStrip.ScreenRect(screen);
+        var (_, bottom) = framing.FreeRows(screen);
+        Assert.Equal(strip.Y - (framing.BarsFor(screen).Bottom * screen.Y), bottom, 0.01f);
+        var gaps = Gaps(camera, Corners(board), screen);
+        Assert.True(gaps.Bottom > 0f, $"the board reaches under the bottom bar or the strip: {gaps}");
+        var lowest = Lowest(camera, board, screen);
+
+        // Without the strip the same board comes down to the bar alone.
+        framing.BottomStrip = 0f;
+        host.Step();
+        Assert.Equal(screen.Y * (1f - framing.BarsFor(screen).Bottom), framing.FreeRows(screen).Bottom, 0.01f);
+        Assert.True(Lowest(camera, board, screen) > lowest + Pixel, "without the strip the board should come lower");
+    }
+
+    private static float Lowest(GameObject cameraObject, BoardBounds board, Vector2 screen)
+    {
+        var camera = cameraObject.GetComponent<Camera>()!;
+        return Corners(board).Max(c => camera.WorldToScreenPoint(c, screen).Y);
     }
 
     [Fact]
