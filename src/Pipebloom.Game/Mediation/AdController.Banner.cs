@@ -17,20 +17,24 @@ public sealed partial class AdController
             return;
         }
 
-        IsBannerAdRequested = true;
-        IsAdmobBannerAdLoaded = false;
-        RequestBannerLoopCheckCount++;
-        CurrentBannerAdType_Request = AdType.Admob;
-
         if (BannerLoopRequestTest)
         {
-            IsBannerAdRequested = false;
+            IsAdmobBannerAdLoaded = false;
+            RequestBannerLoopCheckCount++;
+            CurrentBannerAdType_Request = AdType.Admob;
             Request_NextPossible_BannerAd();
             return;
         }
 
+        // A view that failed to load goes before its successor is made; the new one is made before the
+        // request is marked under way, so an SDK that refuses it leaves nothing stuck.
         AdmobBannerView?.Destroy();
+        AdmobBannerView = null;
         var view = Engine.Platform.Ads.CreateBanner(AdmobBannerID, AdSize.Banner, AdPosition.Bottom);
+        IsBannerAdRequested = true;
+        IsAdmobBannerAdLoaded = false;
+        RequestBannerLoopCheckCount++;
+        CurrentBannerAdType_Request = AdType.Admob;
         AdmobBannerView = view;
         view.OnAdLoaded += OnMainThread(HandleOnBannerAdLoaded);
         view.OnAdFailedToLoad += OnMainThread<AdError>(HandleOnBannerAdFailedToLoad);

@@ -33,11 +33,11 @@ public sealed partial class AdController
         AdmobInterstitialAd?.Destroy();
         AdmobInterstitialAd = null;
 
+        // Made before the request is marked under way, so an SDK that refuses it leaves nothing stuck.
+        var ad = Engine.Platform.Ads.CreateInterstitial(AdmobInterstialID);
         IsInterstitialAdRequested = true;
         CurrentInterstitialAdType_Request = AdType.Admob;
         RequestInterstitialLoopCheckCount++;
-
-        var ad = Engine.Platform.Ads.CreateInterstitial(AdmobInterstialID);
         AdmobInterstitialAd = ad;
         ad.OnAdLoaded += OnMainThread(Admob_HandleOnAdLoaded);
         ad.OnAdFailedToLoad += OnMainThread<AdError>(Admob_HandleOnAdFailedToLoad);

@@ -29,11 +29,11 @@ public sealed partial class AdController
         AdmobRewardedAd?.Destroy();
         AdmobRewardedAd = null;
 
+        // Made before the request is marked under way, so an SDK that refuses it leaves nothing stuck.
+        var ad = Engine.Platform.Ads.CreateRewarded(AdmobRewardedID);
         IsRewardAdRequested = true;
         CurrentRewardAdType_Request = AdType.Admob;
         RequestRewardedLoopCheckCount++;
-
-        var ad = Engine.Platform.Ads.CreateRewarded(AdmobRewardedID);
         AdmobRewardedAd = ad;
         ad.OnAdLoaded += OnMainThread(HandleRewardedAdLoaded);
         ad.OnAdFailedToLoad += OnMainThread<AdError>(HandleRewardedAdFailedToLoad);

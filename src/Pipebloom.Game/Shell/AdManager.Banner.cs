@@ -53,8 +53,9 @@ public sealed partial class AdManager
                 controller.RequestAdmobBanner();
             }
         }
-        catch (Exception ex) when (ex is ArgumentOutOfRangeException or InvalidOperationException or NullReferenceException)
+        catch (Exception ex)
         {
+            // A slot outside the list, or the SDK refusing the ad object: this request is skipped, and the game goes on.
             Engine.Log.Info("Request Ad With Delay exception=" + ex.Message);
         }
     }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Pipebloom.Game.Mediation;
 
 namespace Pipebloom.Game.Shell;
@@ -32,8 +31,9 @@ public sealed partial class AdManager
                 controller.RequestAdmobInterstitial();
             }
         }
-        catch (Exception ex) when (ex is ArgumentOutOfRangeException or InvalidOperationException or NullReferenceException)
+        catch (Exception ex)
         {
+            // A slot outside the list, or the SDK refusing the ad object: this request is skipped, and the game goes on.
             Engine.Log.Info("Request Ad With Delay exception=" + ex.Message);
         }
     }
@@ -64,7 +64,6 @@ public sealed partial class AdManager
         }
 
         configs.LastAdShownTime = now;
-        Engine.Log.Info("------------- ShowAd LastAdShownTime=" + now.ToString(CultureInfo.InvariantCulture));
         if (configs.AdPriorityList.Count == 0 || configs.AdPriorityList[0] != 1)
         {
             setNextInterstitialAdIndex();

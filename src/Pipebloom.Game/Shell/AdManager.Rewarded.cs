@@ -68,8 +68,9 @@ public sealed partial class AdManager
                 }
             }
         }
-        catch (Exception ex) when (ex is ArgumentOutOfRangeException or InvalidOperationException or NullReferenceException)
+        catch (Exception ex)
         {
+            // A slot outside the list, or the SDK refusing the ad object: this request is skipped, and the game goes on.
             Engine.Log.Info("Request Ad With Delay exception=" + ex.Message);
         }
     }
@@ -101,10 +102,9 @@ public sealed partial class AdManager
             callback(isRewarded);
             RewardSuccessEvent = null;
         }
-#pragma warning disable CA1031 // A consumer's fault must not stop the handler: the preload still follows.
         catch (Exception ex)
-#pragma warning restore CA1031
         {
+            // A consumer's fault must not stop the handler: the preload still follows.
             Engine.Log.Error(failurePrefix + ex.Message);
         }
     }

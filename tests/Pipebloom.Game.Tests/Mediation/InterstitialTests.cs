@@ -265,4 +265,43 @@ public class InterstitialTests
         Assert.Equal(checks + 1, rig.Host.Engine.MainThread.Checks);
         Assert.Equal(0, rig.Host.Engine.MainThread.OffThreadCalls);
     }
+
+    public enum Kind
+    {
+        Interstitial,
+        Rewarded,
+        Banner,
+    }
+
+    [Theory]
+    [InlineData(Kind.Interstitial)]
+    [InlineData(Kind.Rewarded)]
+    [InlineData(Kind.Banner)]
+    public void A_rotation_slot_outside_its_list_is_caught_and_logged_and_nothing_is_requested(Kind kind)
+    {
+        var rig = MediationRig.AtMenu();
+        var manager = rig.Manager;
+        switch (kind)
+        {
+            case Kind.Interstitial:
+                manager.AdIndexAtRAdsList = 4;
+                manager.RequestAd();
+                break;
+            case Kind.Rewarded:
+                manager.AdIndexAtVideoRAdsList = 4;
+                manager.RequestRewardVideo();
+                break;
+            default:
+                manager.AdIndexAtBannerAdsList = 4;
+                manager.IsShowBannerAd = true;
+                manager.CheckNShowBannerAd();
+                break;
+        }
+
+        Assert.Single(rig.Host.Log.Lines, l => l.Level == LogLevel.Info && l.Message.StartsWith("Request Ad With Delay exception=", StringComparison.Ordinal));
+        Assert.Empty(rig.Network.Interstitials);
+        Assert.Empty(rig.Network.Rewardeds);
+        Assert.Empty(rig.Network.Banners);
+        Assert.False(rig.Controller.IsInterstitialAdRequested || rig.Controller.IsRewardAdRequested || rig.Controller.IsBannerAdRequested);
+    }
 }
