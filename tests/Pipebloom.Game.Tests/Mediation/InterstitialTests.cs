@@ -304,4 +304,40 @@ public class InterstitialTests
         Assert.Empty(rig.Network.Banners);
         Assert.False(rig.Controller.IsInterstitialAdRequested || rig.Controller.IsRewardAdRequested || rig.Controller.IsBannerAdRequested);
     }
+
+    [Theory]
+    [InlineData(Kind.Interstitial)]
+    [InlineData(Kind.Rewarded)]
+    [InlineData(Kind.Banner)]
+    public void An_sdk_that_refuses_to_make_the_ad_object_is_caught_and_logged_and_leaves_no_request_stuck(Kind kind)
+    {
+        var rig = MediationRig.AtMenu();
+        var manager = rig.Manager;
+        void Request()
+        {
+            switch (kind)
+            {
+                case Kind.Interstitial:
+                    manager.RequestAd();
+                    break;
+                case Kind.Rewarded:
+                    manager.RequestRewardVideo();
+                    break;
+                default:
+                    manager.IsShowBannerAd = true;
+                    manager.CheckNShowBannerAd();
+                    break;
+            }
+        }
+
+        rig.Network.RefusesAdObjects = true;
+        Request();
+
+        Assert.Single(rig.Host.Log.Lines, l => l == (LogLevel.Info, "Request Ad With Delay exception=the SDK is not ready"));
+        Assert.False(rig.Controller.IsInterstitialAdRequested || rig.Controller.IsRewardAdRequested || rig.Controller.IsBannerAdRequested);
+
+        rig.Network.RefusesAdObjects = false;
+        Request();
+        Assert.Equal(1, rig.Network.Interstitials.Count + rig.Network.Rewardeds.Count + rig.Network.Banners.Count);
+    }
 }

@@ -25,6 +25,9 @@ internal sealed class ScriptedAdNetwork : IAdNetwork
 
     public List<ScriptedFullScreenAd> Rewardeds { get; } = [];
 
+    /// <summary>While set, the network refuses to make ad objects, as an SDK that is not ready throws.</summary>
+    public bool RefusesAdObjects { get; set; }
+
     /// <summary>The id of the thread that gave the last answer.</summary>
     public int AnsweringThread { get; private set; }
 
@@ -53,6 +56,7 @@ internal sealed class ScriptedAdNetwork : IAdNetwork
 
     public IInterstitialAd CreateInterstitial(string adUnitId)
     {
+        Refuse();
         var ad = new ScriptedFullScreenAd(this, adUnitId);
         lock (_gate)
         {
@@ -64,6 +68,7 @@ internal sealed class ScriptedAdNetwork : IAdNetwork
 
     public IRewardedAd CreateRewarded(string adUnitId)
     {
+        Refuse();
         var ad = new ScriptedFullScreenAd(this, adUnitId);
         lock (_gate)
         {
@@ -75,6 +80,7 @@ internal sealed class ScriptedAdNetwork : IAdNetwork
 
     public IBannerView CreateBanner(string adUnitId, AdSize size, AdPosition position)
     {
+        Refuse();
         var banner = new ScriptedBanner(this);
         lock (_gate)
         {
@@ -82,6 +88,14 @@ internal sealed class ScriptedAdNetwork : IAdNetwork
         }
 
         return banner;
+    }
+
+    private void Refuse()
+    {
+        if (RefusesAdObjects)
+        {
+            throw new InvalidOperationException("the SDK is not ready");
+        }
     }
 
     /// <summary>Runs <paramref name="answer"/> on a thread of the network's own and waits for it.</summary>
