@@ -237,6 +237,7 @@ public sealed partial class GameEngine
         }
 
         InFrame = true;
+        MainThread.BindToCurrentThread();
         try
         {
             Time.Advance(deltaSeconds);

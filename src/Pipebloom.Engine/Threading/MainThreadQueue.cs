@@ -10,8 +10,37 @@ namespace Pipebloom.Engine.Threading;
 public sealed class MainThreadQueue
 {
     private readonly ConcurrentQueue<Action> _pending = new();
+    private int _mainThread = Environment.CurrentManagedThreadId;
+    private long _checks;
+    private long _offThreadCalls;
 
     public int Count => _pending.Count;
+
+    /// <summary>The caller is on the thread that runs the engine's frames (before the first frame, the one that made the engine).</summary>
+    public bool IsMainThread => Environment.CurrentManagedThreadId == Volatile.Read(ref _mainThread);
+
+    /// <summary>How many times <see cref="CheckMainThread"/> has run, on any thread.</summary>
+    public long Checks => Interlocked.Read(ref _checks);
+
+    /// <summary>How many of those checks found their caller off the main thread. Zero in a sound run.</summary>
+    public long OffThreadCalls => Interlocked.Read(ref _offThreadCalls);
+
+    /// <summary>
+    /// Any thread. Code that touches game state calls this first: off the main thread it counts the
+    /// fault and throws, so the state is never reached from there and a test can see that it was tried.
+    /// </summary>
+    public void CheckMainThread(string what)
+    {
+        Interlocked.Increment(ref _checks);
+        if (!IsMainThread)
+        {
+            Interlocked.Increment(ref _offThreadCalls);
+            throw new InvalidOperationException($"{what} ran on thread {Environment.CurrentManagedThreadId}, not on the engine's main thread: post it to the main-thread queue");
+        }
+    }
+
+    /// <summary>The engine's frame runs on the caller's thread, which is the main thread from now on.</summary>
+    internal void BindToCurrentThread() => Volatile.Write(ref _mainThread, Environment.CurrentManagedThreadId);
 
     /// <summary>Any thread. The callback runs on the main thread at the next frame start.</summary>
     public void Post(Action callback)

@@ -66,15 +66,6 @@ public sealed partial class AdController
         }
     }
 
-    // One AdMob request attempt of each kind, which counts the attempt. The request flows of
-    // interstitials, rewarded videos and banners give these their bodies; until then a cycle that
-    // lands on AdMob ends there, as it would with nothing to ask.
-    partial void RequestAdmobInterstitial();
-
-    partial void RequestAdmobRewardedAd();
-
-    partial void RequestAdmobBanner();
-
     /// <summary>
     /// The entry after the first one of the latest attempt's network, round the order. As the latest
     /// attempt is always an AdMob one, this is the entry after the first AdMob entry.

@@ -7,7 +7,9 @@ namespace Pipebloom.Game.Mediation;
 /// The ad mediation's controller, for the whole run on the ad manager's object: it sets up the ad
 /// network's SDK, owns the ad objects, keeps each kind's request state and the three preference orders
 /// that decide where a request goes after a load fails. The ad manager builds the orders
-/// (<c>SetInitialAdIndex</c>); the next-network step is in <c>AdController.NextNetwork.cs</c>.
+/// (<c>SetInitialAdIndex</c>); the next-network step is in <c>AdController.NextNetwork.cs</c>, each
+/// kind's request, show and handlers in <c>AdController.Interstitial.cs</c>, <c>.Rewarded.cs</c> and
+/// <c>.Banner.cs</c>, and the way the SDK's events reach the handlers in <c>.Events.cs</c>.
 /// </summary>
 /// <remarks>
 /// The SDK raises its events on its own thread. Every handler here is handed to the engine's

@@ -9,7 +9,9 @@ namespace Pipebloom.Game.Shell;
 /// load, carries the shell's run-time state and the values its scene gives it, and is reached through
 /// <see cref="instance"/>. Its concerns are split by file: the fields and shared enumerations here,
 /// the boot and loading screen (<c>AdManager.Boot.cs</c>), the networks' rotation
-/// (<c>AdManager.Rotation.cs</c>) and the toast (<c>AdManager.Toast.cs</c>).
+/// (<c>AdManager.Rotation.cs</c>), interstitials (<c>AdManager.Interstitial.cs</c>), rewarded videos
+/// and their asks (<c>AdManager.Rewarded.cs</c>), the banner (<c>AdManager.Banner.cs</c>) and the
+/// toast (<c>AdManager.Toast.cs</c>).
 /// </summary>
 /// <remarks>
 /// Fields that only the shell itself reads or writes are <c>internal</c> (tests read them); the

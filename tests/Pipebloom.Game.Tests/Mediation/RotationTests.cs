@@ -175,15 +175,33 @@ public class RotationTests
         Assert.Contains(host.Log.Lines, l => l.Message == "RRRRRRRR Request_NextPossible_RewardedAd Loop Check Finished checking for ironsource again");
     }
 
-    /// <summary>Runs a next-network step and reads from its last line where the cycle went.</summary>
+    /// <summary>
+    /// Runs a next-network step and reads from its own verdict line where the cycle went; an AdMob
+    /// attempt that the step makes logs its own lines after it.
+    /// </summary>
     private static AfterFailure NextStep(HeadlessHost host, Action step)
     {
         var before = host.Log.Lines.Count;
         step();
-        var last = host.Log.Lines.Skip(before).Last().Message;
-        return last.EndsWith("Loop Check Finished", StringComparison.Ordinal) || last.EndsWith("checking for ironsource again", StringComparison.Ordinal) ? AfterFailure.AttemptsUsedUp
-            : last.EndsWith("next network Admob", StringComparison.Ordinal) ? AfterFailure.AnotherAdmobAttempt
-            : last.EndsWith("next network IronSource has no client: the request cycle ends", StringComparison.Ordinal) ? AfterFailure.EndsOnIronSource
-            : throw new InvalidOperationException($"the step ended with '{last}'");
+        var lines = host.Log.Lines.Skip(before).Select(l => l.Message).ToList();
+        foreach (var line in lines)
+        {
+            if (line.EndsWith("Loop Check Finished", StringComparison.Ordinal))
+            {
+                return AfterFailure.AttemptsUsedUp;
+            }
+
+            if (line.EndsWith("next network Admob", StringComparison.Ordinal))
+            {
+                return AfterFailure.AnotherAdmobAttempt;
+            }
+
+            if (line.EndsWith("next network IronSource has no client: the request cycle ends", StringComparison.Ordinal))
+            {
+                return AfterFailure.EndsOnIronSource;
+            }
+        }
+
+        throw new InvalidOperationException($"the step ended with '{lines.LastOrDefault()}'");
     }
 }
