@@ -115,7 +115,7 @@ public static class LevelHud
         RectTransform.Of(message.GameObject).Place(new Vector2(0.5f), new Vector2(760f, 80f), new Vector2(0f, -40f));
 
         var next = FlowUi.PillButton(scene, card, "NextButton", "Next", FlowPictures.Arrow, FlowUi.Leaf, new Vector2(0.5f, 0f), new Vector2(520f, 170f), new Vector2(0f, 70f));
-        next.OnClick.AddListener(controller.nextlevel);
+        next.OnClick.AddListener(controller.OnCompleteNext);
         FlowUi.Pulse(next.GameObject, 0.7f, 1.3f);
         return panel;
     }

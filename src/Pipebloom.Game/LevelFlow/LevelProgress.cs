@@ -1,4 +1,7 @@
 using Pipebloom.Engine;
+using Pipebloom.Engine.Core;
+using Pipebloom.Engine.Settings;
+using Pipebloom.Game.Shell;
 
 namespace Pipebloom.Game.LevelFlow;
 
@@ -15,6 +18,19 @@ public static class LevelProgress
     public const int LastLevelScene = 30;
 
     public static string SceneName(int level) => "level" + level;
+
+    /// <summary>
+    /// The number of the level being played, as its label shows it: the stored level, which only the
+    /// next-level step raises. The ad policy's reports from a level carry it (0 outside a level).
+    /// </summary>
+    public static int LevelInPlay(ISettingsStore settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        return settings.GetInt(LevelKey, 1);
+    }
+
+    /// <summary>The ad manager, when the run has one; every report to the ad policy is skipped without it.</summary>
+    public static AdManager? Ads() => AdManager.instance is { } ads && Component.Exists(ads) ? ads : null;
 
     /// <summary>A level to serve past the last one: uniformly one of level1 to level29, for the menu and the next button alike.</summary>
     public static int RandomReplay(GameRandom random)

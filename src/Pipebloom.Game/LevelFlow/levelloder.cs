@@ -1,8 +1,13 @@
 using Pipebloom.Engine.Core;
+using Pipebloom.Game.Shell;
 
 namespace Pipebloom.Game.LevelFlow;
 
-/// <summary>The menu's start: creates the stored progress on a first launch and loads the current level.</summary>
+/// <summary>
+/// The menu's start: creates the stored progress on a first launch and loads the current level. The
+/// menu reports itself to the ad policy as page Menu, and its play button as action Menu_Play, both
+/// with level 0: the menu is outside any level.
+/// </summary>
 public sealed class levelloder : Component
 {
     /// <summary>The play button: the stored level's scene, or from level 30 on a random one (the stored level stays).</summary>
@@ -16,8 +21,7 @@ public sealed class levelloder : Component
         }
 
         Engine.Scenes.LoadScene(LevelProgress.SceneName(level));
-
-        // ad manager: the action Menu_Play is reported here once the ad policy exists.
+        LevelProgress.Ads()?.RunActions(AdManager.Actiontype.Menu_Play, 0, 0);
     }
 
     protected override void Start()
@@ -34,7 +38,6 @@ public sealed class levelloder : Component
         }
 
         Engine.Audio.MasterVolume = settings.GetInt(LevelProgress.SoundKey);
-
-        // ad manager: the page Menu is reported here once the ad policy exists.
+        LevelProgress.Ads()?.RunActions(AdManager.PageType.Menu, 0, 0);
     }
 }

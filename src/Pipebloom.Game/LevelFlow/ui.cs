@@ -1,5 +1,7 @@
 using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Ui;
+using Pipebloom.Game.Mediation;
+using Pipebloom.Game.Shell;
 
 namespace Pipebloom.Game.LevelFlow;
 
@@ -59,11 +61,37 @@ public sealed class ui : Component
     /// <summary>Loads the current level again; the stored level stays.</summary>
     public void restart() => Engine.Scenes.LoadScene(Engine.Scenes.ActiveScene.BuildIndex);
 
-    /// <summary>Opens (true) or closes (false) the settings panel; the game stands still while it is open.</summary>
+    /// <summary>
+    /// Opens (true) or closes (false) the settings panel; the game stands still while it is open. The
+    /// panel is the level's pause page: opening it reports the pause button's action and page Pause
+    /// to the ad policy, closing it reports the level's page again.
+    /// </summary>
     public void OnSettings(bool _status)
     {
         _gSettings?.SetActive(_status);
         Engine.Time.TimeScale = _status ? 0f : 1f;
+        if (LevelProgress.Ads() is not { } ads)
+        {
+            return;
+        }
+
+        var level = LevelProgress.LevelInPlay(Engine.Settings);
+        if (_status)
+        {
+            ads.RunActions(AdManager.Actiontype.Pause_Click, level, 0);
+            ads.RunActions(AdManager.PageType.Pause, level, 0);
+        }
+        else
+        {
+            ads.RunActions(AdManager.PageType.InGame, level, 0);
+        }
+    }
+
+    /// <summary>The level-complete panel's next button: reports it to the ad policy, then advances.</summary>
+    public void OnCompleteNext()
+    {
+        LevelProgress.Ads()?.RunActions(AdManager.Actiontype.LC_Next, LevelProgress.LevelInPlay(Engine.Settings), 0);
+        nextlevel();
     }
 
     public void OnSoundClick()
@@ -105,13 +133,27 @@ public sealed class ui : Component
     public void Vibrations() => Engine.Vibration.Vibrate(PulseMilliseconds);
 
     /// <summary>
-    /// The skip button. The rewarded-video flow will hand <see cref="OnSkipLevelCallback"/> to
-    /// <c>AdManager.ShowRewardVideoWithCallback</c>; until the ad policy exists there is no video to
-    /// watch, so the skip does nothing.
+    /// The skip button: asks the ad manager for a rewarded video, answered through
+    /// <see cref="OnSkipLevelCallback"/>. A player who taps it while no video is ready is told so
+    /// rather than left with a button that does nothing, and another video is asked to load (a
+    /// request already under way, or a video loaded meanwhile, is left alone). Without the ad
+    /// manager the skip does nothing.
     /// </summary>
     public void OnSkipLevel()
     {
-        // ad manager: the rewarded video is asked for here once the ad policy exists.
+        if (LevelProgress.Ads() is not { } ads)
+        {
+            return;
+        }
+
+        var preloaded = ads.M_Ad_Configs.IsRwdAdBreakEnabled != 1;
+        var ready = ads.IsRewardVideoReady();
+        ads.ShowRewardVideoWithCallback(OnSkipLevelCallback);
+        if (preloaded && !ready)
+        {
+            ads.ShowToast(AdController.RewardAdNotAvailable);
+            ads.RequestRewardVideo();
+        }
     }
 
     /// <summary>The end of a skip's video: a reward earned advances as the next button does; anything else stays.</summary>
@@ -128,7 +170,6 @@ public sealed class ui : Component
     protected override void Start()
     {
         Check_Sounds();
-
-        // ad manager: the page InGame is reported here once the ad policy exists.
+        LevelProgress.Ads()?.RunActions(AdManager.PageType.InGame, LevelProgress.LevelInPlay(Engine.Settings), 0);
     }
 }

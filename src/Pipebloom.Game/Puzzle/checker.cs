@@ -1,6 +1,8 @@
 using System.Collections;
 using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Timing;
+using Pipebloom.Game.LevelFlow;
+using Pipebloom.Game.Shell;
 
 namespace Pipebloom.Game.Puzzle;
 
@@ -58,7 +60,12 @@ public sealed class checker : Component
         gamecomplete?.SetActive(true);
         Feedback.Pulse();
         Feedback.Play("win");
-
-        // The ad policy hears of the win here (action Lvl_Win, then page LCPage) once the ad manager exists.
+        if (LevelProgress.Ads() is { } ads)
+        {
+            // The level just won: the stored level is raised only when the player moves on.
+            var level = LevelProgress.LevelInPlay(Engine.Settings);
+            ads.RunActions(AdManager.Actiontype.Lvl_Win, level, 0);
+            ads.RunActions(AdManager.PageType.LCPage, level, 0);
+        }
     }
 }

@@ -87,7 +87,7 @@ public sealed partial class AdManager
     /// <summary>
     /// Scene-loaded handler, subscribed while the ad manager's object is active. The first game scene
     /// (any scene from build position 1 on) ends the boot once: the loading screen goes, and the
-    /// banner is no longer held back.
+    /// banner is no longer held back, and the launch ad is scheduled three seconds on.
     /// </summary>
     public void OnSceneLoaded(Scene scene)
     {
@@ -99,8 +99,7 @@ public sealed partial class AdManager
 
         Loading.SetActive(false);
         IsForceHideBannerAd = false;
-
-        // The page and action policy schedules the launch ad here, three seconds on (CallForLaunchAd).
+        ScheduleLaunchAd();
         IsLaunchAdChecked = true;
     }
 

@@ -45,6 +45,9 @@ public sealed partial class AdManager
         setNextVideoAdIndex();
     }
 
+    /// <summary>A rewarded video of the current slot is loaded and waiting to be shown.</summary>
+    public bool IsRewardVideoReady() => AdController.Instance is { } controller && controller.AdmobRewardedAd is { } ad && ad.IsLoaded();
+
     /// <summary>Starts a rewarded request cycle on the current rotation slot. Main thread, or a rewarded handler's (which runs there).</summary>
     public void RequestRewardVideo()
     {

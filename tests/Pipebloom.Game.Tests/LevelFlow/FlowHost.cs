@@ -20,8 +20,16 @@ internal static class FlowHost
     /// <summary>The boot's markers, which it logs at error level on every run.</summary>
     public static readonly string[] BootMarkers = ["AdManager Start", "LoadFirstScene ", "OpenMenuScene "];
 
-    // Lines the rules log at error level on every start and advance, and the boot's markers; anything else is a fault.
-    private static readonly string[] ExpectedErrors = ["OnStart = ", "---- Next Unlocked : ", .. BootMarkers];
+    /// <summary>What the ad policy and the ad flows it calls log at error level on every report.</summary>
+    public static readonly string[] AdPolicyMarkers =
+    [
+        "---- RunActions ", "---- CheckAndDisplayRateNSharePopUp ", "-------- Request Ad", "------- Wait for addelay or Ads Not Activated",
+        "----------- Ads Not Activated", " BBBBBB Check NShowBannerAd ",
+    ];
+
+    // Lines the rules log at error level on every start and advance, the boot's markers and the ad
+    // policy's; anything else is a fault.
+    private static readonly string[] ExpectedErrors = ["OnStart = ", "---- Next Unlocked : ", .. BootMarkers, .. AdPolicyMarkers];
 
     public static void AddScenes(SceneManager scenes)
     {

@@ -1,6 +1,8 @@
 using Pipebloom.Engine.Hosting;
+using Pipebloom.Engine.Platform.Ads;
 using Pipebloom.Game.Content;
 using Pipebloom.Game.LevelFlow;
+using Pipebloom.Game.Mediation;
 using Pipebloom.Game.Puzzle;
 using Pipebloom.Game.Scenes;
 using Pipebloom.Game.Scenes.Levels;
@@ -32,6 +34,18 @@ public class PlaythroughTests
         host.StepSeconds(2.1f);
         Assert.True(checker.gamecomplete!.ActiveSelf);
 
+        // The win shows the interstitial that the level asked for when it opened, over the panel; the
+        // game stands still under it, and the panel's Next button waits for its close.
+        host.Step();
+        Assert.Equal(AdKind.Interstitial, host.Ads.FullScreenAd?.Kind);
+        Assert.True(host.Engine.Paused);
+        host.Press("NextButton");
+        host.Settle();
+        Assert.Equal("level1", host.SceneName());
+        Assert.True(host.Ads.Close());
+        host.StepSeconds(1);
+        Assert.Null(host.Ads.FullScreenAd);
+
         // Every pulse a level gives: one per turn, one per bloom, two for the completion.
         var trees = checker.nooftrees;
         Assert.Equal(Enumerable.Repeat(ui.PulseMilliseconds, solution.Taps + trees + 2), host.Vibration.Pulses);
@@ -44,9 +58,25 @@ public class PlaythroughTests
 
         host.Press("NextButton");
         host.Settle();
-        Assert.Equal("level2", host.SceneName());
+        Assert.True(host.SceneName() == "level2", string.Join("\n", host.Log.Lines.TakeLast(40)) + "\n" + string.Join("\n", host.Ads.History.TakeLast(10)));
         Assert.Equal("level 2", host.LevelLabel());
         Assert.Equal(2, host.StoredLevel());
+
+        // Level 2 is skipped for the rewarded video loaded ahead since the first action: watched to
+        // its reward and closed, it moves on to level 3 once.
+        host.Ads.Settings = host.Ads.Settings with { RewardedVideoLength = 2 };
+        Assert.True(host.StepUntil(() => AdController.Instance!.AdmobRewardedAd?.IsLoaded() == true, 5f), "no video was loaded ahead");
+        host.Press("SkipButton");
+        host.Step();
+        Assert.Equal(AdKind.Rewarded, host.Ads.FullScreenAd?.Kind);
+        host.StepSeconds(2.5f);
+        Assert.True(host.Ads.Close());
+        host.Settle();
+        Assert.Equal("level3", host.SceneName());
+        Assert.Equal("level 3", host.LevelLabel());
+        host.StepSeconds(3);
+        Assert.Equal(3, host.StoredLevel());
+        Assert.Equal("level3", host.SceneName());
         Assert.DoesNotContain(host.UnexpectedErrors(), e => e != "---- Over LC");
     }
 

@@ -32,6 +32,9 @@ public class BannerTests
 
         host.UntilMenu();
         Assert.False(manager.IsForceHideBannerAd);
+
+        // The menu's page has no banner; a page that wants one now gets it.
+        manager.IsShowBannerAd = true;
         manager.CheckNShowBannerAd();
         Assert.Single(network.Banners);
     }

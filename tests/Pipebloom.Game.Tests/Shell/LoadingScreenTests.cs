@@ -134,14 +134,18 @@ public class LoadingScreenTests
         var host = ShellHost.Create().Boot().UntilMenu();
         var manager = host.Manager();
         manager.Loading.SetActive(true);
-        manager.IsForceHideBannerAd = true;
+        host.StepSeconds(AdManager.LaunchAdDelay + 0.5f);
+        Assert.False(manager.IsInvoking(nameof(AdManager.CallForLaunchAd)));
 
         host.Press("PlayButton");
         host.Settle();
 
+        // The level's own page report un-forces the banner; the boot's end does not run again: the
+        // loading screen stays and no second launch ad is scheduled.
         Assert.Equal("level1", host.SceneName());
         Assert.True(host.LoadingShown());
-        Assert.True(manager.IsForceHideBannerAd);
+        Assert.False(manager.IsInvoking(nameof(AdManager.CallForLaunchAd)));
+        Assert.Single(host.Log.Lines, l => l.Message.StartsWith("---- RunActions Action=Launch_Ad", StringComparison.Ordinal));
     }
 
     // The dummy's value after n frames, as the ad manager adds it up.

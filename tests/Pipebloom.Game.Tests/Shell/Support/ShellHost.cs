@@ -37,6 +37,9 @@ internal static class ShellHost
     public static HeadlessHost UntilMenu(this HeadlessHost host)
     {
         Assert.True(host.StepUntil(() => host.SceneName() == GameScenes.Menu, 5f), "the boot never opened the menu");
+
+        // One more frame, for the menu's set-up, which reports the page to the ad policy.
+        host.Step();
         return host;
     }
 

@@ -31,9 +31,9 @@ internal sealed class InputSoak
     /// <summary>The scene name that starts a run from the boot scene, as the game itself starts.</summary>
     public const string FromBoot = GameScenes.Boot;
 
-    // Lines the rules log at error level on a start, an advance and a completion, and the boot's
-    // markers; anything else is a fault.
-    private static readonly string[] RuleErrors = ["OnStart = ", "---- Next Unlocked : ", "---- Over LC", .. LevelFlow.FlowHost.BootMarkers];
+    // Lines the rules log at error level on a start, an advance and a completion, the boot's markers
+    // and the ad policy's; anything else is a fault.
+    private static readonly string[] RuleErrors = ["OnStart = ", "---- Next Unlocked : ", "---- Over LC", .. LevelFlow.FlowHost.BootMarkers, .. LevelFlow.FlowHost.AdPolicyMarkers];
 
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
 
@@ -403,9 +403,9 @@ internal sealed class InputSoak
         }
 
         var screen = _host.ScreenSize;
-        if (_host.Engine.Time.TimeScale == 0f || _host.Engine.MainCamera?.GetComponent<rotater>() is not { over: true } || screen.X < 200f || screen.Y < 200f)
+        if (_host.Engine.Time.TimeScale == 0f || _host.Ads.FullScreenAd is not null || _host.Engine.MainCamera?.GetComponent<rotater>() is not { over: true } || screen.X < 200f || screen.Y < 200f)
         {
-            Note("solve skipped: paused, complete or too small a screen");
+            Note("solve skipped: paused, behind a full-screen ad, complete or too small a screen");
             return;
         }
 
