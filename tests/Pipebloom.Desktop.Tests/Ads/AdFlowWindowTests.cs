@@ -1,0 +1,117 @@
+using System.Globalization;
+using System.Numerics;
+using Pipebloom.Desktop.Ads;
+using Pipebloom.Desktop.Tests.Support;
+using Pipebloom.Engine.Hosting;
+using Pipebloom.Engine.Ui;
+using Pipebloom.Game.Scenes;
+using Pipebloom.Game.Scenes.Levels;
+
+namespace Pipebloom.Desktop.Tests.Ads;
+
+/// <summary>
+/// The game's own ad flows in the real window, played as a player plays them from the boot: level 1
+/// won with its one tap and the interstitial over its panel; Skip on level 1 and the rewarded video
+/// up; watched to its reward and closed, level 2 with the banner at its bottom.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public class AdFlowWindowTests
+{
+    public enum Stage
+    {
+        InterstitialAfterTheWin,
+        RewardedVideoAfterSkip,
+        NextLevelAfterTheVideo,
+    }
+
+    /// <summary>How far the player goes, and words on the last frame that only that moment shows.</summary>
+    public static TheoryData<Stage, string[]> Stages => new()
+    {
+        { Stage.InterstitialAfterTheWin, [AdOverlayRenderer.TestAdLabel, "Interstitial"] },
+        { Stage.RewardedVideoAfterSkip, [AdOverlayRenderer.TestAdLabel, "Reward"] },
+        { Stage.NextLevelAfterTheVideo, ["level 2", "Test banner"] },
+    };
+
+    [LinuxTheory]
+    [MemberData(nameof(Stages))]
+    public void From_the_boot_a_player_meets_each_ad_where_the_game_shows_it(Stage stage, string[] words)
+    {
+        Display.Require();
+        Tool.Require("xdotool", "xdotool");
+        using var temp = new TempFolder();
+        var shot = Path.Combine(temp.Path, $"{stage}.png");
+        var points = Points.Value;
+
+        // Frames enough for every step below at 60 a second, with a wide margin: what the last frame
+        // shows stays on the screen until the player acts (an ad that waits for its close, a level).
+        var frames = stage switch
+        {
+            Stage.InterstitialAfterTheWin => 1320,
+            Stage.RewardedVideoAfterSkip => 900,
+            _ => 1500,
+        };
+        using var game = DesktopProgram.Start(["--windowed", "--ad-latency", "0.2", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", shot, "--data-dir", temp.Path], temp.Path);
+        var window = Tool.Run("xdotool", "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Pipebloom$").Split('\n')[0];
+
+        Click(game, window, points.Play, after: 3000);
+        if (stage == Stage.InterstitialAfterTheWin)
+        {
+            // The panel comes two seconds after the bloom, and the interstitial with it.
+            Click(game, window, points.Elbow, after: 2500);
+            Thread.Sleep(3500);
+        }
+        else
+        {
+            Click(game, window, points.Skip, after: 2500);
+            if (stage == Stage.NextLevelAfterTheVideo)
+            {
+                // The video counts down its five seconds before it can be closed; Escape before that
+                // would skip it, without the reward.
+                Thread.Sleep(9000);
+                Tool.Run("xdotool", "key", "--window", window, "Escape");
+            }
+        }
+
+        var run = game.WaitForExit();
+        Assert.True(run.ExitCode == ExitCodes.Ok, run.ToString());
+        var read = ScreenReader.Read(shot);
+        foreach (var word in words)
+        {
+            Assert.Contains(word, read, StringComparison.Ordinal);
+        }
+    }
+
+    private static void Click(DesktopProgram.Running game, string window, Vector2 at, int after)
+    {
+        Thread.Sleep(after);
+        Assert.False(game.HasExited, "the game ended before it could be clicked");
+        // Moved there first and held for a few frames, as a player's click is.
+        Tool.Run("xdotool", "mousemove", "--window", window, F(at.X), F(at.Y));
+        Thread.Sleep(150);
+        Tool.Run("xdotool", "mousedown", "1");
+        Thread.Sleep(100);
+        Tool.Run("xdotool", "mouseup", "1");
+    }
+
+    private sealed record Screen(Vector2 Play, Vector2 Elbow, Vector2 Skip);
+
+    private static readonly Lazy<Screen> Points = new(Measure);
+
+    /// <summary>The points a player clicks, measured in the headless host at the window's size.</summary>
+    private static Screen Measure()
+    {
+        var size = new Vector2(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight);
+        var menu = new HeadlessHost(GameScenes.AddTo, screenSize: size).Boot();
+        Assert.True(menu.StepUntil(() => menu.Find("PlayButton") is not null, 5f), "the menu's play button never showed");
+        menu.Step(30);
+        var play = RectTransform.Of(menu.Get("PlayButton")).ScreenCenter;
+
+        var level = new HeadlessHost(GameScenes.AddTo, screenSize: size).Boot("level1");
+        level.Step();
+        var elbow = level.ScreenPointOf(2, 2);
+        var skip = RectTransform.Of(level.Get("SkipButton")).ScreenCenter;
+        return new Screen(play, elbow, skip);
+    }
+
+    private static string F(float value) => MathF.Round(value).ToString(CultureInfo.InvariantCulture);
+}
