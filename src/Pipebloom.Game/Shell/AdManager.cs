@@ -10,8 +10,9 @@ namespace Pipebloom.Game.Shell;
 /// <see cref="instance"/>. Its concerns are split by file: the fields and shared enumerations here,
 /// the boot and loading screen (<c>AdManager.Boot.cs</c>), the networks' rotation
 /// (<c>AdManager.Rotation.cs</c>), interstitials (<c>AdManager.Interstitial.cs</c>), rewarded videos
-/// and their asks (<c>AdManager.Rewarded.cs</c>), the banner (<c>AdManager.Banner.cs</c>) and the
-/// toast (<c>AdManager.Toast.cs</c>).
+/// and their asks (<c>AdManager.Rewarded.cs</c>), the banner (<c>AdManager.Banner.cs</c>), the page
+/// and action policy that decides when each is asked for (<c>AdManager.Policy.cs</c>) and the toast
+/// (<c>AdManager.Toast.cs</c>).
 /// </summary>
 /// <remarks>
 /// Fields that only the shell itself reads or writes are <c>internal</c> (tests read them); the
