@@ -98,30 +98,11 @@ internal sealed class ConfigReader(string file)
             Fail(path.Length == 0 ? ContentFileException.WholeFile : path, $"{Found(element)} is not {what}; {what} is an object {{ … }} with its fields");
         }
 
-        var fields = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
-        foreach (var property in element.EnumerateObject())
-        {
-            string name;
-            try
-            {
-                name = property.Name;
-            }
-            catch (InvalidOperationException)
-            {
-                name = "\uFFFD";
-            }
-
-            var fieldPath = Join(path, name);
-            if (!known.Contains(name, StringComparer.Ordinal))
-            {
-                Fail(fieldPath, $"{what} has no field {LevelText.Quoted(name)}{Hint(name, known)}");
-            }
-
-            if (!fields.TryAdd(name, property.Value))
-            {
-                Fail(fieldPath, $"the field '{name}' is given twice");
-            }
-        }
+        var fields = ContentJson.Properties(
+            element,
+            known,
+            unknown: name => Fail(Join(path, name), $"{what} has no field {LevelText.Quoted(name)}{Hint(name, known)}"),
+            repeated: name => Fail(Join(path, name), $"the field '{name}' is given twice"));
 
         foreach (var name in known)
         {

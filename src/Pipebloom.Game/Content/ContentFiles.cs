@@ -1,4 +1,44 @@
+using System.Text.Json;
+
 namespace Pipebloom.Game.Content;
+
+/// <summary>What the readers of authored JSON files share.</summary>
+internal static class ContentJson
+{
+    /// <summary>
+    /// The properties of a JSON object by name. A name not in <paramref name="known"/> is handed to
+    /// <paramref name="unknown"/>, and one the object gives twice to <paramref name="repeated"/>; both
+    /// are expected to throw with the reader's own words. A name that is not valid text reads as U+FFFD.
+    /// </summary>
+    public static Dictionary<string, JsonElement> Properties(JsonElement element, IReadOnlyCollection<string> known, Action<string> unknown, Action<string> repeated)
+    {
+        var fields = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        foreach (var property in element.EnumerateObject())
+        {
+            string name;
+            try
+            {
+                name = property.Name;
+            }
+            catch (InvalidOperationException)
+            {
+                name = "\uFFFD";
+            }
+
+            if (!known.Contains(name, StringComparer.Ordinal))
+            {
+                unknown(name);
+            }
+
+            if (!fields.TryAdd(name, property.Value))
+            {
+                repeated(name);
+            }
+        }
+
+        return fields;
+    }
+}
 
 /// <summary>Reading authored files whole, with the reasons a designer can act on when they cannot be read.</summary>
 internal static class ContentFiles

@@ -183,34 +183,16 @@ internal sealed class LevelReader
             Fail(path.Length == 0 ? LevelFileException.WholeFile : path, $"{Found(element)} is not {what}; {what} is an object {{ … }} with the fields {Names(known)}");
         }
 
-        var fields = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
-        foreach (var property in element.EnumerateObject())
-        {
-            string name;
-            try
-            {
-                name = property.Name;
-            }
-            catch (InvalidOperationException)
-            {
-                name = "\uFFFD";
-            }
-
-            var fieldPath = Join(path, name);
-            if (!known.Contains(name, StringComparer.Ordinal))
+        return ContentJson.Properties(
+            element,
+            known,
+            unknown: name =>
             {
                 var near = known.FirstOrDefault(k => string.Equals(k, name, StringComparison.OrdinalIgnoreCase));
                 var hint = near is null ? "" : $" (did you mean '{near}'?)";
-                Fail(fieldPath, $"{what} has no field {LevelText.Quoted(name)}{hint}; its fields are {Names(known)}");
-            }
-
-            if (!fields.TryAdd(name, property.Value))
-            {
-                Fail(fieldPath, $"the field '{name}' is given twice");
-            }
-        }
-
-        return fields;
+                Fail(Join(path, name), $"{what} has no field {LevelText.Quoted(name)}{hint}; its fields are {Names(known)}");
+            },
+            repeated: name => Fail(Join(path, name), $"the field '{name}' is given twice"));
     }
 
     private T Required<T>(Dictionary<string, JsonElement> fields, string path, string what, string name, Func<JsonElement, string, T> read)
