@@ -42,6 +42,7 @@ public sealed class HeadlessHost
         Vibration = new RecordingVibration();
         Clock = new ManualClock();
         Device = new FakeDevice(() => StartOfRun.AddSeconds(Clock.Seconds));
+        Addresses = new RecordingAddressOpener();
         Ads = new SimulatedAdNetwork(adSettings ?? new SimulatedAdNetworkSettings(), Clock, randomSeed, () => Device.Reachability != NetworkReachability.NotReachable, holdDeliveries: true);
         Engine = new GameEngine(new EngineOptions
         {
@@ -49,7 +50,7 @@ public sealed class HeadlessHost
             RandomSeed = randomSeed,
             ScreenSize = screenSize ?? new Vector2(640, 960),
             Settings = settings ?? new MemorySettingsStore(),
-            Platform = new PlatformServices { Vibration = Vibration, Device = Device, Ads = ads ?? Ads },
+            Platform = new PlatformServices { Vibration = Vibration, Device = Device, Ads = ads ?? Ads, Addresses = Addresses },
             ContentRoot = contentRoot ?? ShippedContent,
         });
         Ads.Log = Engine.Log;
@@ -76,6 +77,9 @@ public sealed class HeadlessHost
 
     /// <summary>The device, scripted by the test: reachability (which the ad network's loads heed), full screen, quit requests; its wall clock runs with <see cref="Clock"/>.</summary>
     public FakeDevice Device { get; }
+
+    /// <summary>Every address the game asked to open, as it would have been opened, and every refusal; nothing is opened.</summary>
+    public RecordingAddressOpener Addresses { get; }
 
     /// <summary>The fakes' one clock of real seconds; each frame step advances it by the step, and a test may jump it on.</summary>
     public ManualClock Clock { get; }

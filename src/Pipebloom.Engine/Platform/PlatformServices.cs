@@ -15,4 +15,7 @@ public sealed record PlatformServices
 
     /// <summary>The ad network's SDK. Its events arrive on its own thread, never on the main one.</summary>
     public IAdNetwork Ads { get; init; } = NoAdNetwork.Instance;
+
+    /// <summary>Opens web and store addresses in the player's browser.</summary>
+    public IAddressOpener Addresses { get; init; } = new RecordingAddressOpener();
 }
