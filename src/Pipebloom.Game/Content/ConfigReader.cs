@@ -181,11 +181,11 @@ internal sealed class ConfigReader(string file)
         return text;
     }
 
-    /// <summary>One of an enumeration's names, written exactly.</summary>
-    public T Name<T>(JsonElement element, string path, string what)
+    /// <summary>One of an enumeration's names (or of <paramref name="allowed"/> among them), written exactly.</summary>
+    public T Name<T>(JsonElement element, string path, string what, IReadOnlyList<T>? allowed = null)
         where T : struct, Enum
     {
-        var names = Enum.GetNames<T>();
+        var names = allowed is null ? Enum.GetNames<T>() : [.. allowed.Select(value => value.ToString())];
         var words = $"{what}: {Names(names, "or")}";
         var text = Text(element, path, words);
         if (!names.Contains(text, StringComparer.Ordinal))

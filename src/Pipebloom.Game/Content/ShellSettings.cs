@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Pipebloom.Engine.Content;
+using Pipebloom.Game.Rewards;
 using Pipebloom.Game.Shell;
 using Pipebloom.Game.Ui;
 
@@ -14,7 +15,14 @@ public sealed record ShellSettings
 {
     public const string FileName = "shell.json";
 
-    private static readonly string[] RootFields = ["AdManager", "CrossPromotionFiles", "AdController"];
+    private static readonly string[] RootFields = ["AdManager", "Links", "CrossPromotionFiles", "AdController", "SocialBtnsController", "WatchToUnlockPopUp"];
+
+    private static readonly string[] LinkFields =
+    [
+        "MoreGamesUrl", "PrivacyPolicyUrl", "FacebookPageUrl", "YoutubeChannelUrl", "TwitterProfileUrl", "InstagramProfileUrl",
+    ];
+
+    private static readonly string[] SocialFields = ["FBRewardCoins", "YoutubeRewardCoins", "TwitterRewardCoins", "InstagramRewardCoins"];
 
     private static readonly string[] ManagerFields =
     [
@@ -46,6 +54,20 @@ public sealed record ShellSettings
 
     public IReadOnlyList<ShellPictureId> MgImgList { get; init; } = [];
 
+    /// <summary>The makers' store page that lists their apps.</summary>
+    public string MoreGamesUrl { get; init; } = "";
+
+    public string PrivacyPolicyUrl { get; init; } = "";
+
+    /// <summary>The makers' pages on the four networks, by the social panel's positions: Facebook, YouTube, Twitter, Instagram.</summary>
+    public IReadOnlyList<string> SocialPageUrls { get; init; } = ["", "", "", ""];
+
+    /// <summary>The coins each network's button grants, in the same order.</summary>
+    public IReadOnlyList<int> SocialRewardCoins { get; init; } = [0, 0, 0, 0];
+
+    /// <summary>The item numbers the watch-to-unlock pop-up offers, in offer order; each one of <see cref="Unlockables"/>.</summary>
+    public IReadOnlyList<int> UnlockUpgradeIndexs { get; init; } = [];
+
     /// <summary>The cross-promotion file of each category, by <see cref="AdManager.GameCategory"/> value.</summary>
     public IReadOnlyList<string> CrossPromotionFiles { get; init; } = [];
 
@@ -65,7 +87,17 @@ public sealed record ShellSettings
         var coins = "a whole number of coins, 0 or more";
         const string picture = "a picture";
         ShellPictureId? PictureOrNone(string name) =>
-            m[name].ValueKind == JsonValueKind.Null ? null : reader.Name<ShellPictureId>(m[name], m.PathOf(name), picture + " (or null for none)");
+            m[name].ValueKind == JsonValueKind.Null ? null : reader.Name(m[name], m.PathOf(name), picture + " (or null for none)", ShellPictures.PromoCards);
+
+        var l = reader.Fields(f["Links"], f.PathOf("Links"), "the makers' addresses", LinkFields);
+        var s = reader.Fields(f["SocialBtnsController"], f.PathOf("SocialBtnsController"), "the social buttons' rewards", SocialFields);
+        var w = reader.Fields(f["WatchToUnlockPopUp"], f.PathOf("WatchToUnlockPopUp"), "the watch-to-unlock pop-up's items", ["UnlockUpgradeIndexs"]);
+        var items = w.WholeNumbers("UnlockUpgradeIndexs", "a list of item numbers", "an item number: " + Unlockables.Numbers, 1, Unlockables.All.Count);
+        var repeated = items.GroupBy(n => n).FirstOrDefault(g => g.Count() > 1);
+        if (repeated is not null)
+        {
+            reader.Fail(w.PathOf("UnlockUpgradeIndexs"), $"item {repeated.Key} is listed twice; each item is offered once");
+        }
 
         var categories = Enum.GetNames<AdManager.GameCategory>();
         var c = reader.Fields(f["CrossPromotionFiles"], f.PathOf("CrossPromotionFiles"), "the table of cross-promotion files", categories);
@@ -95,7 +127,12 @@ public sealed record ShellSettings
             DailyBonus = m.WholeNumber("DailyBonus", coins, 0),
             MenuAdTexture = PictureOrNone("MenuAdTexture"),
             ExitAdTexture = PictureOrNone("ExitAdTexture"),
-            MgImgList = m.List("MgImgList", "a list of pictures", (e, p) => reader.Name<ShellPictureId>(e, p, picture)),
+            MgImgList = m.List("MgImgList", "a list of pictures", (e, p) => reader.Name(e, p, picture, ShellPictures.PromoCards)),
+            MoreGamesUrl = l.Address("MoreGamesUrl", mayBeEmpty: false),
+            PrivacyPolicyUrl = l.Address("PrivacyPolicyUrl", mayBeEmpty: false),
+            SocialPageUrls = [.. LinkFields[2..].Select(name => l.Address(name, mayBeEmpty: false))],
+            SocialRewardCoins = [.. SocialFields.Select(name => s.WholeNumber(name, coins, 0))],
+            UnlockUpgradeIndexs = items,
             CrossPromotionFiles = [.. categories.Select(name => c.Address(name, mayBeEmpty: false))],
             AdmobInterstialID = UnitId("AdmobInterstialID"),
             AdmobRewardedID = UnitId("AdmobRewardedID"),

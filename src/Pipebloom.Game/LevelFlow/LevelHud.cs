@@ -63,7 +63,7 @@ public static class LevelHud
         FlowUi.Veil(scene, panel, 0.6f);
 
         var card = FlowUi.Card(scene, panel, "Card", new Vector2(0.5f), new Vector2(800f, 760f), new Vector2(0f, 0f));
-        Ribbon(scene, card, "Settings", FlowUi.Water, 560f);
+        FlowUi.Ribbon(scene, card, "Settings", FlowUi.Water, 560f);
 
         var (sound, icon) = FlowUi.RoundButton(scene, card, "SoundButton", Pictures.SpeakerOn, FlowUi.Water, Color.White, new Vector2(0.5f), 230f, new Vector2(0f, 70f));
         icon.GameObject.Name = "SoundIcon";
@@ -106,7 +106,7 @@ public static class LevelHud
         FlowUi.PlaceCentred(rays.GameObject, new Vector2(0.5f, 1f), new Vector2(580f), new Vector2(0f, 60f));
         rays.GameObject.AddComponent<Rotateobject>().speed = 18f;
 
-        Ribbon(scene, card, "Level Complete!", FlowUi.Blossom, 700f);
+        FlowUi.Ribbon(scene, card, "Level Complete!", FlowUi.Blossom, 700f);
         Star(scene, card, "Star1", new Vector2(-230f, -165f), 190f, 0.45f);
         Star(scene, card, "Star2", new Vector2(0f, -105f), 250f, 0.6f);
         Star(scene, card, "Star3", new Vector2(230f, -165f), 190f, 0.75f);
@@ -118,16 +118,6 @@ public static class LevelHud
         next.OnClick.AddListener(controller.OnCompleteNext);
         FlowUi.Pulse(next.GameObject, 0.7f, 1.3f);
         return panel;
-    }
-
-    private static void Ribbon(SceneBuildContext scene, GameObject card, string title, Color colour, float width)
-    {
-        var ribbon = scene.Create("Ribbon", card);
-        RectTransform.Of(ribbon).Place(new Vector2(0.5f, 1f), new Vector2(width, 140f), new Vector2(0f, 60f));
-        var face = FlowUi.Decal(scene, ribbon, "Face", FlowPictures.Pill, colour);
-        face.Type = ImageType.Sliced;
-        RectTransform.Of(face.GameObject).Stretch();
-        FlowUi.Caption(scene, ribbon, title, 70f, FlowUi.Shade(colour)).Stretch();
     }
 
     private static void Star(SceneBuildContext scene, GameObject card, string name, Vector2 position, float size, float delay)

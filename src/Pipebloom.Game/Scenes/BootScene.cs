@@ -13,8 +13,8 @@ namespace Pipebloom.Game.Scenes;
 
 /// <summary>
 /// Position 0 of the build list, where the app starts. It holds the objects that live for the whole
-/// run: the ad manager's (with its configuration, the ad controller, the full-screen switch and the
-/// loading screen) and the toast's. The ad manager opens the first page in the background while the
+/// run: the ad manager's (with its configuration, the ad controller, the full-screen switch, the
+/// granting hook and the loading screen), the reward pop-ups' and the toast's. The ad manager opens the first page in the background while the
 /// loading screen counts up, and hides the loading screen once the page is there.
 /// </summary>
 public static class BootScene
@@ -33,7 +33,8 @@ public static class BootScene
     /// Reads the shell's configuration from the engine's content root and adds the boot scene; a
     /// mistake in a configuration file stops here with its file and field.
     /// </summary>
-    public static void AddTo(SceneManager scenes)
+    /// <returns>The configuration read, for the scenes that take settings from it.</returns>
+    public static ShellContent AddTo(SceneManager scenes)
     {
         ArgumentNullException.ThrowIfNull(scenes);
         var root = scenes.Engine.ContentRoot ?? throw new InvalidOperationException("the host gave the engine no content root, so there is no configuration to load");
@@ -44,6 +45,7 @@ public static class BootScene
         }
 
         scenes.Add(GameScenes.Boot, scene => Build(scene, content));
+        return content;
     }
 
     public static void Build(SceneBuildContext scene, ShellContent content)
@@ -59,6 +61,7 @@ public static class BootScene
         shell.AddComponent<DontDestroyOnLoad>();
         var controller = shell.AddComponent<AdController>();
         shell.AddComponent<FullScreenController>();
+        shell.AddComponent<CallbacksController>();
 
         manager.M_Ad_Configs = configs;
         manager.AllCommonUrl = settings.AllCommonUrl;
@@ -73,6 +76,12 @@ public static class BootScene
         manager.ExitAdTexture = settings.ExitAdTexture is { } exitAd ? ShellPictures.Get(exitAd) : null;
         manager.MgImgList = [.. settings.MgImgList.Select(ShellPictures.Get)];
         manager.CategoryPromoUrls = settings.CrossPromotionFiles;
+        manager.MoreGamesUrl = settings.MoreGamesUrl;
+        manager.PrivacyPolicyUrl = settings.PrivacyPolicyUrl;
+        manager.FacebookPageUrl = settings.SocialPageUrls[0];
+        manager.YoutubeChannelUrl = settings.SocialPageUrls[1];
+        manager.TwitterProfileUrl = settings.SocialPageUrls[2];
+        manager.InstagramProfileUrl = settings.SocialPageUrls[3];
 
         controller.AdmobInterstialID = settings.AdmobInterstialID;
         controller.AdmobRewardedID = settings.AdmobRewardedID;
@@ -83,9 +92,9 @@ public static class BootScene
         manager.LoadingTxt = label;
         manager.LoadingBar = bar;
 
-        // The cameras of coin particles and of upgrade items in pop-ups; what they show comes with those pop-ups.
+        // The coin particles' camera, which nothing switches; the view of upgrade items comes with the watch-to-unlock pop-up.
         manager.ParticlesCamera = scene.Create(nameof(AdManager.ParticlesCamera), shell);
-        manager.Upgrades_N_Camera = scene.Create(nameof(AdManager.Upgrades_N_Camera), shell);
+        PopUpLayer.Build(scene, manager, settings.UnlockUpgradeIndexs);
 
         ToastLayer(scene);
     }

@@ -18,8 +18,8 @@ public static class GameScenes
     public static void AddTo(SceneManager scenes)
     {
         ArgumentNullException.ThrowIfNull(scenes);
-        BootScene.AddTo(scenes);
-        scenes.Add(Menu, MenuScene.Build);
+        var shell = BootScene.AddTo(scenes);
+        scenes.Add(Menu, scene => MenuScene.Build(scene, shell.Settings));
         LevelScenes.AddTo(scenes);
         ShowcaseScenes.AddTo(scenes);
     }

@@ -4,6 +4,7 @@ using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Scenes;
 using Pipebloom.Engine.Tweening;
 using Pipebloom.Engine.Ui;
+using Pipebloom.Game.Content;
 using Pipebloom.Game.LevelFlow;
 using Pipebloom.Game.Ui;
 using Pipebloom.Game.UiMotion;
@@ -11,14 +12,17 @@ using Pipebloom.Game.UiMotion;
 namespace Pipebloom.Game.Scenes;
 
 /// <summary>
-/// The first page: the title over a blooming tree on a hill, the play button and the current level.
-/// The row at the bottom is kept free for the app shell's buttons.
+/// The first page: the title over a blooming tree on a hill, the play button and the current level,
+/// with the app shell's buttons, the coin balance and its promotions around them.
 /// </summary>
 public static class MenuScene
 {
     public const string ShellButtonsName = "ShellButtons";
 
-    public static void Build(SceneBuildContext scene)
+    /// <summary>The menu without the shell's configuration: the shell's objects get the settings' defaults.</summary>
+    public static void Build(SceneBuildContext scene) => Build(scene, new ShellSettings());
+
+    public static void Build(SceneBuildContext scene, ShellSettings settings)
     {
         ArgumentNullException.ThrowIfNull(scene);
         GameSounds.AddManager(scene);
@@ -39,6 +43,7 @@ public static class MenuScene
 
         var shell = scene.Create(ShellButtonsName, canvasObject);
         RectTransform.Of(shell).Place(new Vector2(0.5f, 0f), new Vector2(1000f, 150f), new Vector2(0f, 24f));
+        MenuPromo.Build(scene, canvasObject, shell, settings);
     }
 
     /// <summary>

@@ -1,4 +1,7 @@
+using Pipebloom.Engine.Core;
 using Pipebloom.Game.Mediation;
+using Pipebloom.Game.Promo;
+using Pipebloom.Game.Rewards;
 
 namespace Pipebloom.Game.Shell;
 
@@ -17,7 +20,7 @@ public sealed partial class AdManager
     /// <summary>Seconds from the first game scene's load to the launch ad's attempt.</summary>
     public const float LaunchAdDelay = 3f;
 
-    /// <summary>The pop-ups the policy opens. None of them is built yet; each is asked for through <see cref="PopUpOpener"/>.</summary>
+    /// <summary>The pop-ups the policy opens.</summary>
     public enum PolicyPopUp
     {
         MenuAd,
@@ -27,11 +30,7 @@ public sealed partial class AdManager
         WatchToUnlock,
     }
 
-    /// <summary>
-    /// Opens a pop-up of the policy. The pop-ups are not part of this build yet: until they are, this
-    /// stays null, an open is logged and nothing shows, and the shipped level lists are empty so the
-    /// checks never get here. Tests set it to see what would open.
-    /// </summary>
+    /// <summary>Opens the policy's pop-ups in place of the real ones when set: tests see what would open.</summary>
     internal Action<PolicyPopUp>? PopUpOpener;
 
     /// <summary>The level number of the page last reported (0 outside a level); the launch ad reports with it.</summary>
@@ -170,7 +169,7 @@ public sealed partial class AdManager
     private bool ActionSwitch(Actiontype action) => M_Ad_Configs.M_Ad_ButtonAction![(int)action].IsActive;
 
     /// <summary>
-    /// The menu ad opens once per run, and the banner is held back while it is up. A build without
+    /// The menu ad opens once per run, and the banner is held back while it is up. A menu without
     /// the menu ad's page cannot open it, so it neither holds the banner back nor counts it as shown:
     /// the banner would otherwise stay hidden for the whole run, with no menu ad to close.
     /// </summary>
@@ -178,9 +177,10 @@ public sealed partial class AdManager
     {
         Engine.Log.Info($"---- Menu ad IsMenuAdOn={M_Ad_Configs.IsMenuAdOn} IsMenuAdShown={IsMenuAdShown} MenuAdTexture={MenuAdTexture?.Name ?? "none"}");
         var due = M_Ad_Configs.IsMenuAdOn == 1 && !IsMenuAdShown && MenuAdTexture is not null;
-        if (due && PopUpOpener is null)
+        if (due && PopUpOpener is null && !Exists(MenuAdPage.instance))
         {
-            Engine.Log.Warning("---- MenuAd pop-up asked for, but this build has none");
+            Engine.Log.Warning("---- MenuAd pop-up asked for, but the loaded scenes have none");
+            IsForceHideBannerAd = false;
         }
         else if (due)
         {
@@ -210,6 +210,23 @@ public sealed partial class AdManager
             return;
         }
 
-        Engine.Log.Warning($"---- {popUp} pop-up asked for, but this build has none");
+        Action? opener = popUp switch
+        {
+            PolicyPopUp.MenuAd => Found(MenuAdPage.instance) is { } menuAd ? menuAd.Open : null,
+            PolicyPopUp.Rate => Found(RatePage.instance) is { } rate ? rate.Open : null,
+            PolicyPopUp.Share => Found(SharePage.instance) is { } share ? share.Open : null,
+            PolicyPopUp.GiftBox => Found(GiftBoxPopUp.instance) is { } gift ? gift.Open : null,
+            _ => Found(WatchToUnlockPopUp.instance) is { } unlock ? unlock.Open : null,
+        };
+        if (opener is null)
+        {
+            Engine.Log.Warning($"---- {popUp} pop-up asked for, but the loaded scenes have none");
+            return;
+        }
+
+        opener();
     }
+
+    private static T? Found<T>(T? component)
+        where T : Component => Exists(component) ? component : null;
 }

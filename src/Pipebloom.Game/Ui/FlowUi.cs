@@ -95,6 +95,34 @@ public static class FlowUi
         return card;
     }
 
+    /// <summary>A coloured banner with a title, riding over the top edge of a card.</summary>
+    public static GameObject Ribbon(SceneBuildContext scene, GameObject card, string title, Color colour, float width)
+    {
+        var ribbon = scene.Create("Ribbon", card);
+        RectTransform.Of(ribbon).Place(new Vector2(0.5f, 1f), new Vector2(width, 140f), new Vector2(0f, 60f));
+        var face = Decal(scene, ribbon, "Face", FlowPictures.Pill, colour);
+        face.Type = ImageType.Sliced;
+        RectTransform.Of(face.GameObject).Stretch();
+        Caption(scene, ribbon, title, 70f, Shade(colour)).Stretch();
+        return ribbon;
+    }
+
+    /// <summary>
+    /// A quiet button that is only its words, for declining; its label is child 0, so a motion or a
+    /// fade can reach it there.
+    /// </summary>
+    public static Button TextButton(SceneBuildContext scene, GameObject parent, string name, string label, float size, Color color, Vector2 anchor, Vector2 area, Vector2 position)
+    {
+        var group = scene.Create(name, parent);
+        PlaceCentred(group, anchor, area, position);
+        var text = Label(scene, group, "Label", label, size, color, bold: false);
+        text.RaycastTarget = true;
+        RectTransform.Of(text.GameObject).Stretch();
+        var button = group.AddComponent<Button>();
+        button.TargetGraphic = text;
+        return button;
+    }
+
     /// <summary>A pill-shaped button with a label and, when given, an icon before it.</summary>
     public static Button PillButton(SceneBuildContext scene, GameObject parent, string name, string label, Picture? icon, Color face, Vector2 anchor, Vector2 size, Vector2 position)
     {

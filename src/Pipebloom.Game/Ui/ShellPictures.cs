@@ -12,6 +12,15 @@ public enum ShellPictureId
     PromoCardOcean,
     PromoCardSunset,
     PromoCardMeadow,
+    Facebook,
+    Youtube,
+    Twitter,
+    Instagram,
+    SakuraBlossom,
+    GoldenWattle,
+    FrostTiles,
+    LanternGarden,
+    Heart,
 }
 
 /// <summary>
@@ -32,6 +41,11 @@ public static class ShellPictures
     public static Picture Coin => Get(ShellPictureId.Coin);
 
     public static Picture Gift => Get(ShellPictureId.Gift);
+
+    public static Picture Heart => Get(ShellPictureId.Heart);
+
+    /// <summary>The social networks' marks, by the social panel's positions: Facebook, YouTube, Twitter, Instagram.</summary>
+    public static IReadOnlyList<ShellPictureId> SocialMarks { get; } = [ShellPictureId.Facebook, ShellPictureId.Youtube, ShellPictureId.Twitter, ShellPictureId.Instagram];
 
     /// <summary>The shared picture; made on first use.</summary>
     public static Picture Get(ShellPictureId id) => Shared.Get(id);
@@ -62,6 +76,33 @@ public static class ShellPictures
                 break;
             case ShellPictureId.PromoCardMeadow:
                 DrawMeadowCard(p);
+                break;
+            case ShellPictureId.Facebook:
+                DrawFacebook(p);
+                break;
+            case ShellPictureId.Youtube:
+                DrawYoutube(p);
+                break;
+            case ShellPictureId.Twitter:
+                DrawTwitter(p);
+                break;
+            case ShellPictureId.Instagram:
+                DrawInstagram(p);
+                break;
+            case ShellPictureId.SakuraBlossom:
+                DrawBlossom(p, new Color(1f, 0.72f, 0.82f), new Color(0.92f, 0.42f, 0.6f), new Color(1f, 0.9f, 0.5f), 5);
+                break;
+            case ShellPictureId.GoldenWattle:
+                DrawBlossom(p, new Color(1f, 0.86f, 0.2f), new Color(0.95f, 0.62f, 0.05f), new Color(0.75f, 0.42f, 0.05f), 8);
+                break;
+            case ShellPictureId.FrostTiles:
+                DrawTiles(p, new Color(0.82f, 0.94f, 1f), new Color(0.55f, 0.78f, 0.96f), new Color(0.25f, 0.55f, 0.9f));
+                break;
+            case ShellPictureId.LanternGarden:
+                DrawTiles(p, new Color(0.22f, 0.2f, 0.42f), new Color(0.32f, 0.26f, 0.55f), new Color(1f, 0.72f, 0.25f));
+                break;
+            case ShellPictureId.Heart:
+                DrawHeart(p);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(id), id, "no such picture");
@@ -142,5 +183,83 @@ public static class ShellPictures
         p.Arc(new Vector2(128f, 170f), 76f, 16f, 150f, 240f, new Color(0.92f, 1f, 0.5f));
         p.FillCircle(new Vector2(128f, 170f), 30f, new Color(1f, 0.95f, 0.6f));
         DrawCardButton(p, new Color(0.1f, 0.5f, 0.28f));
+    }
+
+    // The networks' marks are plain glyphs on their colours: a letter, a play triangle, a bird, a camera.
+    private static void DrawFacebook(Painter p)
+    {
+        p.FillRoundedRect(new Rect(8f, 8f, 112f, 112f), 26f, new Color(0.23f, 0.35f, 0.6f));
+        p.FillRoundedRect(new Rect(62f, 30f, 18f, 82f), 4f, Color.White);
+        p.Arc(new Vector2(88f, 46f), 18f, 16f, 180f, 90f, Color.White);
+        p.FillRect(new Rect(86f, 26f, 12f, 12f), Color.White);
+        p.FillRect(new Rect(48f, 58f, 46f, 15f), Color.White);
+    }
+
+    private static void DrawYoutube(Painter p)
+    {
+        p.FillRoundedRect(new Rect(6f, 24f, 116f, 80f), 24f, new Color(0.92f, 0.15f, 0.15f));
+        p.FillPolygon([new Vector2(50f, 44f), new Vector2(50f, 84f), new Vector2(86f, 64f)], Color.White);
+    }
+
+    private static void DrawTwitter(Painter p)
+    {
+        var sky = new Color(0.25f, 0.66f, 0.95f);
+        p.FillCircle(new Vector2(64f), 58f, sky);
+        p.FillCircle(new Vector2(58f, 70f), 26f, Color.White);
+        p.FillCircle(new Vector2(80f, 50f), 14f, Color.White);
+        p.FillPolygon([new Vector2(88f, 42f), new Vector2(104f, 36f), new Vector2(92f, 54f)], Color.White);
+        p.FillPolygon([new Vector2(34f, 58f), new Vector2(26f, 40f), new Vector2(52f, 54f)], Color.White);
+        p.FillPolygon([new Vector2(40f, 86f), new Vector2(24f, 92f), new Vector2(56f, 94f)], Color.White);
+        p.FillCircle(new Vector2(82f, 48f), 3f, sky);
+    }
+
+    private static void DrawInstagram(Painter p)
+    {
+        p.FillRoundedRectGradient(new Rect(8f, 8f, 112f, 112f), 30f, new Color(0.6f, 0.3f, 0.85f), new Color(0.98f, 0.55f, 0.2f));
+        p.StrokeRoundedRect(new Rect(26f, 26f, 76f, 76f), 20f, 8f, Color.White);
+        p.StrokeCircle(new Vector2(64f), 18f, 8f, Color.White);
+        p.FillCircle(new Vector2(88f, 40f), 6f, Color.White);
+    }
+
+    // A blossom kind: petals round a heart, with a leaf below.
+    private static void DrawBlossom(Painter p, Color petal, Color edge, Color heart, int petals)
+    {
+        var c = new Vector2(64f, 60f);
+        p.FillPolygon([new Vector2(64f, 100f), new Vector2(96f, 112f), new Vector2(74f, 122f)], new Color(0.3f, 0.7f, 0.3f));
+        for (var i = 0; i < petals; i++)
+        {
+            var at = c + Painter.Direction(i * 360f / petals - 90f) * 28f;
+            p.FillCircle(at, 22f, edge);
+            p.FillCircle(at, 18f, petal);
+        }
+
+        p.FillCircle(c, 16f, heart);
+        p.FillCircle(c + new Vector2(-5f, -5f), 5f, Color.White.WithAlpha(0.6f));
+    }
+
+    // A board theme: four tiles in its colours with a pipe of its accent across them.
+    private static void DrawTiles(Painter p, Color light, Color dark, Color accent)
+    {
+        for (var row = 0; row < 2; row++)
+        {
+            for (var col = 0; col < 2; col++)
+            {
+                p.FillRoundedRect(new Rect(10f + col * 56f, 10f + row * 56f, 52f, 52f), 10f, (row + col) % 2 == 0 ? light : dark);
+            }
+        }
+
+        p.Line(new Vector2(10f, 36f), new Vector2(64f, 36f), 14f, accent);
+        p.Arc(new Vector2(64f, 64f), 28f, 14f, 270f, 90f, accent);
+        p.Line(new Vector2(92f, 64f), new Vector2(92f, 118f), 14f, accent);
+        p.FillCircle(new Vector2(64f, 36f), 9f, accent);
+    }
+
+    private static void DrawHeart(Painter p)
+    {
+        var red = new Color(0.95f, 0.3f, 0.4f);
+        p.FillCircle(new Vector2(44f, 48f), 28f, red);
+        p.FillCircle(new Vector2(84f, 48f), 28f, red);
+        p.FillPolygon([new Vector2(18f, 58f), new Vector2(110f, 58f), new Vector2(64f, 112f)], red);
+        p.FillCircle(new Vector2(38f, 40f), 8f, Color.White.WithAlpha(0.55f));
     }
 }

@@ -14,7 +14,7 @@ public class ConfigFileMessageTests
     private const string Shell = ConfigFolder.Shell;
     private const string Switch = "a whole number: 1 is on, any other number off";
     private const string Actions = "Launch_Ad, Menu_Play, LvlSelection_Play, Upgrade_Play, Lvl_Win, Lvl_Fail, Pause_Home, Pause_Click and LC_Next";
-    private const string Pictures = "Coin, Gift, PromoCardOcean, PromoCardSunset or PromoCardMeadow";
+    private const string Pictures = "PromoCardOcean, PromoCardSunset or PromoCardMeadow";
 
     /// <summary>A change to one shipped file, and the whole line that the game must stop with.</summary>
     public static TheoryData<string, Action<JsonObject>, string> Mistakes => new()

@@ -27,14 +27,17 @@ internal static class FlowHost
         "----------- Ads Not Activated", " BBBBBB Check NShowBannerAd ",
     ];
 
-    // Lines the rules log at error level on every start and advance, the boot's markers and the ad
-    // policy's; anything else is a fault.
-    private static readonly string[] ExpectedErrors = ["OnStart = ", "---- Next Unlocked : ", .. BootMarkers, .. AdPolicyMarkers];
+    /// <summary>What the more-games panel and the gift box log at error level each time they come up.</summary>
+    public static readonly string[] PromoMarkers = ["---- OtherGameController pictures=", "---- GiftBoxPopUp Open"];
+
+    // Lines the rules log at error level on every start and advance, the boot's markers, the ad
+    // policy's and the promotions'; anything else is a fault.
+    private static readonly string[] ExpectedErrors = ["OnStart = ", "---- Next Unlocked : ", .. BootMarkers, .. AdPolicyMarkers, .. PromoMarkers];
 
     public static void AddScenes(SceneManager scenes)
     {
-        BootScene.AddTo(scenes);
-        scenes.Add(GameScenes.Menu, MenuScene.Build);
+        var shell = BootScene.AddTo(scenes);
+        scenes.Add(GameScenes.Menu, scene => MenuScene.Build(scene, shell.Settings));
         for (var n = 1; n <= LevelProgress.LastLevelScene; n++)
         {
             scenes.Add(LevelProgress.SceneName(n), StandInBoard.Build);

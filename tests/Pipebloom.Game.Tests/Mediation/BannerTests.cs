@@ -20,7 +20,7 @@ public class BannerTests
     public void The_set_up_forces_banners_off_so_no_banner_is_requested_until_a_page_clears_it()
     {
         var network = new ScriptedAdNetwork();
-        var host = ShellHost.Started(ads: network);
+        var host = ShellHost.Started(ads: network).WithoutMenuAd();
         var manager = host.Manager();
         Assert.True(manager.IsForceHideBannerAd);
 
@@ -194,7 +194,7 @@ public class BannerTests
     [Fact]
     public void On_the_simulated_network_the_banner_is_the_standard_strip_at_the_bottom_and_goes_with_the_page()
     {
-        var host = ShellHost.Started().UntilMenu();
+        var host = ShellHost.Started().WithoutMenuAd().UntilMenu();
         var manager = host.Manager();
 
         manager.IsShowBannerAd = true;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pipebloom.Game.Tests.LevelFlow;
 using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Ui;
 using Pipebloom.Game.Scenes;
@@ -38,6 +39,6 @@ public class MenuLayoutTests
         }
 
         Assert.False(rects["Title"].Overlaps(rects["PlayButton"]));
-        Assert.Empty(host.Errors);
+        Assert.Empty(host.UnexpectedErrors());
     }
 }

@@ -17,7 +17,7 @@ public class LoadingScreenTests
     [Fact]
     public void It_shows_from_the_first_frame_over_everything_and_is_gone_once_the_menu_has_loaded()
     {
-        var host = ShellHost.Create().Boot();
+        var host = ShellHost.Create().Boot().WithoutMenuAd();
         host.Step();
         Assert.True(host.LoadingShown());
         Assert.Equal(GameScenes.Boot, host.SceneName());
@@ -131,7 +131,7 @@ public class LoadingScreenTests
     [Fact]
     public void Loading_another_game_scene_later_does_not_end_the_boot_again()
     {
-        var host = ShellHost.Create().Boot().UntilMenu();
+        var host = ShellHost.Create().Boot().WithoutMenuAd().UntilMenu();
         var manager = host.Manager();
         manager.Loading.SetActive(true);
         host.StepSeconds(AdManager.LaunchAdDelay + 0.5f);

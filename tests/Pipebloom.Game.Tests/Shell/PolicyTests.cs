@@ -1,7 +1,9 @@
+using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Platform;
 using Pipebloom.Engine.Platform.Ads;
 using Pipebloom.Engine.Settings;
 using Pipebloom.Game.LevelFlow;
+using Pipebloom.Game.Promo;
 using Pipebloom.Game.Shell;
 using Pipebloom.Game.Tests.LevelFlow;
 using Pipebloom.Game.Tests.Shell.Support;
@@ -38,16 +40,22 @@ public class PolicyTests
     }
 
     [Fact]
-    public void A_build_without_the_menu_ad_neither_counts_it_as_shown_nor_holds_the_banner_back()
+    public void A_menu_without_the_menu_ad_page_neither_counts_it_as_shown_nor_holds_the_banner_back()
     {
         var host = ShellHost.Started().UntilMenu();
         var manager = host.Manager();
-        Assert.NotNull(manager.MenuAdTexture);
-        Assert.Equal(1, manager.M_Ad_Configs.IsMenuAdOn);
+        Assert.True(manager.IsMenuAdShown);
+        Assert.True(manager.IsForceHideBannerAd);
+
+        // The same report on a menu built without the page.
+        host.Engine.Destroy(Assert.IsType<MenuAdPage>(MenuAdPage.instance).GameObject);
+        host.Step();
+        manager.IsMenuAdShown = false;
+        manager.RunActions(PageType.Menu, 0, 0);
 
         Assert.False(manager.IsMenuAdShown);
         Assert.False(manager.IsForceHideBannerAd);
-        Assert.Contains(host.Log.Lines, l => l.Message == "---- MenuAd pop-up asked for, but this build has none");
+        Assert.Contains(host.Log.Lines, l => l.Message == "---- MenuAd pop-up asked for, but the loaded scenes have none");
     }
 
     [Fact]
@@ -68,7 +76,7 @@ public class PolicyTests
     [Fact]
     public void The_launch_ad_is_tried_once_per_run_three_seconds_after_the_first_game_scene_and_shows_the_interstitial_the_menu_asked_for()
     {
-        var host = ShellHost.Started();
+        var host = ShellHost.Started().WithoutMenuAd();
         var configs = host.Configs();
         configs.M_Ad_ButtonAction![(int)Actiontype.Launch_Ad].IsActive = true;
         configs.M_Ad_ButtonAction[(int)Actiontype.Menu_Play].IsActive = true;

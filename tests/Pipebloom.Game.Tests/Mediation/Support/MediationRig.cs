@@ -18,7 +18,7 @@ internal sealed class MediationRig
     private MediationRig(string? contentRoot)
     {
         Network = new ScriptedAdNetwork();
-        Host = ShellHost.Started(contentRoot, ads: Network).UntilMenu();
+        Host = ShellHost.Started(contentRoot, ads: Network).WithoutMenuAd().UntilMenu();
     }
 
     public HeadlessHost Host { get; }

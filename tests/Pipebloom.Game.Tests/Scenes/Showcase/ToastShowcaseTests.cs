@@ -1,3 +1,4 @@
+using Pipebloom.Game.Tests.LevelFlow;
 using Pipebloom.Engine.Hosting;
 using Pipebloom.Game.Rewards;
 using Pipebloom.Game.Scenes;
@@ -31,6 +32,6 @@ public class ToastShowcaseTests
         Assert.NotNull(host.Find("PlayButton"));
         Assert.Equal(["Reward Ad not available at this time", "+100 coins added to your bag", " Rewarded "], texts.Take(3));
         Assert.True(hiddenBetween);
-        Assert.Empty(host.Errors);
+        Assert.Empty(host.UnexpectedErrors());
     }
 }

@@ -23,6 +23,16 @@ internal static class ShellHost
         return host;
     }
 
+    /// <summary>
+    /// Before the menu has reported itself: this run has no menu ad, for a test of what the menu ad
+    /// would cover (the play button) or hold back (the banner).
+    /// </summary>
+    public static HeadlessHost WithoutMenuAd(this HeadlessHost host)
+    {
+        host.Configs().IsMenuAdOn = 0;
+        return host;
+    }
+
     public static AdManager Manager(this HeadlessHost host) => Assert.IsType<AdManager>(AdManager.instance);
 
     public static AdController Controller(this HeadlessHost host) => Assert.IsType<AdController>(AdController.Instance);

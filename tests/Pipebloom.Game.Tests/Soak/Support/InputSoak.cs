@@ -33,7 +33,7 @@ internal sealed class InputSoak
 
     // Lines the rules log at error level on a start, an advance and a completion, the boot's markers
     // and the ad policy's; anything else is a fault.
-    private static readonly string[] RuleErrors = ["OnStart = ", "---- Next Unlocked : ", "---- Over LC", .. LevelFlow.FlowHost.BootMarkers, .. LevelFlow.FlowHost.AdPolicyMarkers];
+    private static readonly string[] RuleErrors = ["OnStart = ", "---- Next Unlocked : ", "---- Over LC", .. LevelFlow.FlowHost.BootMarkers, .. LevelFlow.FlowHost.AdPolicyMarkers, .. LevelFlow.FlowHost.PromoMarkers];
 
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
 

@@ -1,0 +1,31 @@
+using Pipebloom.Engine.Settings;
+
+namespace Pipebloom.Game.Rewards;
+
+/// <summary>The player's coins: one stored whole number, 100 for a player who never earned any.</summary>
+public static class CoinBalance
+{
+    public const string Key = "MyCoins";
+
+    public const int Default = 100;
+
+    public static int Read(ISettingsStore settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        return settings.GetInt(Key, Default);
+    }
+
+    /// <summary>
+    /// Adds <paramref name="coins"/> and writes the sum back at once. A sum past the largest whole
+    /// number stays at it rather than wrapping round to a debt.
+    /// </summary>
+    public static int Add(ISettingsStore settings, int coins)
+    {
+        var sum = (int)Math.Clamp((long)Read(settings) + coins, int.MinValue, int.MaxValue);
+        settings.SetInt(Key, sum);
+        return sum;
+    }
+
+    /// <summary>How a balance is written on a page: "Coins:" and the number, with no space.</summary>
+    public static string Label(int balance) => "Coins:" + balance;
+}
