@@ -173,9 +173,10 @@ internal sealed class ConfigReader(string file)
             return text;
         }
 
-        if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https" or "market") || text.Any(char.IsWhiteSpace))
+        // The same check the game makes before it opens one, so a shipped address is one it will open.
+        if (Pipebloom.Engine.Platform.WebAddress.Check(text).Refusal is { } refusal)
         {
-            Fail(path, $"{LevelText.Quoted(text)} is not {what}");
+            Fail(path, text.Length == 0 ? $"\"\" is not {what}" : $"{LevelText.Quoted(text)} is not {what}: {refusal}");
         }
 
         return text;

@@ -46,8 +46,8 @@ public class ConfigFileMessageTests
         { Shell, s => s["AdController"]!["AdmobRewardedID"] = "", "shell.json: AdController.AdmobRewardedID: \"\" is not an ad unit id in double quotes, such as \"ca-app-pub-3940256099942544/1033173712\"" },
 
         // An address the game could be made to open that is not a web or store address.
-        { AdConfigs, c => c["MenuAdLinkTo"] = "javascript:alert(1)", "ad_configs.json: MenuAdLinkTo: \"javascript:alert(1)\" is not an address (http, https or market) in double quotes, or \"\" for none" },
-        { AdConfigs, c => c["MgLinkToList"]![1] = "file:///etc/passwd", "ad_configs.json: MgLinkToList[1]: \"file:///etc/passwd\" is not an address (http, https or market) in double quotes" },
+        { AdConfigs, c => c["MenuAdLinkTo"] = "javascript:alert(1)", "ad_configs.json: MenuAdLinkTo: \"javascript:alert(1)\" is not an address (http, https or market) in double quotes, or \"\" for none: only http, https and store addresses are opened, not javascript:" },
+        { AdConfigs, c => c["MgLinkToList"]![1] = "file:///etc/passwd", "ad_configs.json: MgLinkToList[1]: \"file:///etc/passwd\" is not an address (http, https or market) in double quotes: only http, https and store addresses are opened, not file:" },
         { Shell, s => s["CrossPromotionFiles"]!["Casual"] = "", "shell.json: CrossPromotionFiles.Casual: \"\" is not an address (http, https or market) in double quotes" },
 
         // A switch list without one switch per action or page, and lists that must agree.
