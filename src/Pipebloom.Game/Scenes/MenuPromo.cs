@@ -30,7 +30,7 @@ public static class MenuPromo
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(settings);
         var balance = scene.Create("CoinBalance", menu);
-        RectTransform.Of(balance).Place(new Vector2(0f, 1f), new Vector2(380f, 110f), new Vector2(30f, 30f));
+        RectTransform.Of(balance).Place(new Vector2(0f, 1f), new Vector2(380f, 110f), new Vector2(30f, -30f));
         var face = FlowUi.Decal(scene, balance, "Face", FlowPictures.Pill, FlowUi.Ink.WithAlpha(0.55f));
         face.Type = ImageType.Sliced;
         RectTransform.Of(face.GameObject).Stretch();
@@ -101,7 +101,7 @@ public static class MenuPromo
         var size = new Vector2(310f, 120f);
         var rate = FlowUi.PillButton(scene, row, "RateButton", "Rate", Pictures.StarFilled, FlowUi.Sunset, new Vector2(0f, 0.5f), size, new Vector2(10f, 0f));
         rate.GameObject.AddComponent<RateBtnHandler>();
-        var more = FlowUi.PillButton(scene, row, "MoreGamesButton", "Games", FlowPictures.Arrow, FlowUi.Grape, new Vector2(0.5f), size, Vector2.Zero);
+        var more = FlowUi.PillButton(scene, row, "MoreGamesButton", "Games", null, FlowUi.Grape, new Vector2(0.5f), size, Vector2.Zero);
         more.OnClick.AddListener(() => Shell()?.ShowMoreGames());
         var privacy = FlowUi.PillButton(scene, row, "PrivacyButton", "Privacy", null, FlowUi.Water, new Vector2(1f, 0.5f), size, new Vector2(-10f, 0f));
         privacy.OnClick.AddListener(() => Shell()?.PrivayPolicyClick());

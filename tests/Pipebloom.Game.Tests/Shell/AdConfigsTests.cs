@@ -21,7 +21,13 @@ public class AdConfigsTests
         Assert.Equal([Actiontype.Lvl_Win, Actiontype.Lvl_Fail], ActionsOn(c));
         Assert.Equal([PageType.InGame, PageType.Pause], BannerPages(c));
         Assert.Equal((1, 0), (c.IsAdsOn, c.IsRwdAdBreakEnabled));
-        Assert.All(new[] { c.RatingPopInLevels, c.SharingPopInLevels, c.GiftPopInLevels, c.WatchToUnlockPopList_LC, c.WatchToUnlockPopList_LF }, Assert.Empty);
+
+        // A player meets each milestone pop-up in levels 2 to 10, never two at the same level.
+        var milestones = new[] { c.RatingPopInLevels, c.SharingPopInLevels, c.GiftPopInLevels, c.WatchToUnlockPopList_LC };
+        Assert.All(milestones, levels => Assert.Contains(levels, n => n is >= 2 and <= 10));
+        var levels = milestones.SelectMany(l => l).ToList();
+        Assert.Equal(levels.Count, levels.Distinct().Count());
+        Assert.NotEmpty(c.GiftBoxCoinsList);
         Assert.Equal(c.MgLinkToList.Count, host.Manager().MgImgList.Count);
         Assert.NotNull(host.Manager().MenuAdTexture);
     }
