@@ -92,7 +92,7 @@ public static class MenuPromo
         var controller = panel.AddComponent<OtherGameController>();
         controller.OtherGameImage = picture;
         button.OnClick.AddListener(controller.MGBtnClick);
-        var (close, _) = FlowUi.RoundButton(scene, panel, "CloseButton", Pictures.Close, FlowUi.Ink.WithAlpha(0.8f), Color.White, new Vector2(1f, 1f), 64f, new Vector2(20f, 20f));
+        var (close, _) = FlowUi.RoundButton(scene, panel, "MoreGamesCloseButton", Pictures.Close, FlowUi.Ink.WithAlpha(0.8f), Color.White, new Vector2(1f, 1f), 64f, new Vector2(20f, 20f));
         close.OnClick.AddListener(controller.Close);
     }
 
@@ -123,7 +123,7 @@ public static class MenuPromo
         var menuAd = page.AddComponent<MenuAdPage>();
         menuAd.MenuAdImg = picture;
         button.OnClick.AddListener(menuAd.MenuAdClick);
-        var (close, _) = FlowUi.RoundButton(scene, picture.GameObject, "CloseButton", Pictures.Close, FlowUi.Ink.WithAlpha(0.85f), Color.White, new Vector2(1f, 1f), 110f, new Vector2(40f, 40f));
+        var (close, _) = FlowUi.RoundButton(scene, picture.GameObject, "MenuAdCloseButton", Pictures.Close, FlowUi.Ink.WithAlpha(0.85f), Color.White, new Vector2(1f, 1f), 110f, new Vector2(40f, 40f));
         close.OnClick.AddListener(menuAd.Close);
         menuAd.CloseBtn = close.GameObject;
 

@@ -103,7 +103,7 @@ public static class PopUpLayer
         var thanks = FlowUi.PillButton(scene, card, "ThankYouButton", "Thank you", null, FlowUi.Water, new Vector2(0.5f, 0f), new Vector2(520f, 150f), new Vector2(0f, 70f));
         thanks.OnClick.AddListener(page.ThankYouClick);
         page.ThankYouBtn = thanks.GameObject;
-        CloseCorner(scene, card, page.Close);
+        CloseCorner(scene, card, "RateCloseButton", page.Close);
     }
 
     private static void Share(SceneBuildContext scene, GameObject layer)
@@ -117,7 +117,7 @@ public static class PopUpLayer
         page.Desc = Line(scene, card, "Desc", "Tell your friends about Pipebloom!", 50f, -400f);
         var share = FlowUi.PillButton(scene, card, "ShareButton", "Share", null, FlowUi.Grape, new Vector2(0.5f, 0f), new Vector2(480f, 150f), new Vector2(0f, 70f));
         share.OnClick.AddListener(page.ShareClick);
-        page.CloseBtn = CloseCorner(scene, card, page.Close);
+        page.CloseBtn = CloseCorner(scene, card, "ShareCloseButton", page.Close);
     }
 
     private static void GiftBox(SceneBuildContext scene, GameObject layer)
@@ -174,7 +174,7 @@ public static class PopUpLayer
         RectTransform.Of(done).Stretch();
         FlowUi.Ribbon(scene, done, "Unlocked!", FlowUi.Leaf, 700f);
         Line(scene, done, "Desc", "Congratulations! It is yours.", 50f, -600f);
-        var great = FlowUi.PillButton(scene, done, "ContinueButton", "Great!", null, FlowUi.Water, new Vector2(0.5f, 0f), new Vector2(480f, 150f), new Vector2(0f, 90f));
+        var great = FlowUi.PillButton(scene, done, "GreatButton", "Great!", null, FlowUi.Water, new Vector2(0.5f, 0f), new Vector2(480f, 150f), new Vector2(0f, 90f));
         great.OnClick.AddListener(popUp.ContinueBtnClick);
         popUp.CongratulationsPop = done;
         view.SetActive(false);
@@ -214,9 +214,9 @@ public static class PopUpLayer
         popUp.ClaimBtn = claim.GameObject;
     }
 
-    private static GameObject CloseCorner(SceneBuildContext scene, GameObject card, Action close)
+    private static GameObject CloseCorner(SceneBuildContext scene, GameObject card, string name, Action close)
     {
-        var (button, _) = FlowUi.RoundButton(scene, card, "CloseButton", Pictures.Close, FlowUi.Berry, Color.White, new Vector2(1f, 1f), 110f, new Vector2(30f, 30f));
+        var (button, _) = FlowUi.RoundButton(scene, card, name, Pictures.Close, FlowUi.Berry, Color.White, new Vector2(1f, 1f), 110f, new Vector2(30f, 30f));
         button.OnClick.AddListener(close);
         return button.GameObject;
     }

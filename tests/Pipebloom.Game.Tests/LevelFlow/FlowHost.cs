@@ -27,8 +27,8 @@ internal static class FlowHost
         "----------- Ads Not Activated", " BBBBBB Check NShowBannerAd ",
     ];
 
-    /// <summary>What the more-games panel and the gift box log at error level each time they come up.</summary>
-    public static readonly string[] PromoMarkers = ["---- OtherGameController pictures=", "---- GiftBoxPopUp Open"];
+    /// <summary>What the more-games panel, the gift box and the rating policy log at error level each time they come up.</summary>
+    public static readonly string[] PromoMarkers = ["---- OtherGameController pictures=", "---- GiftBoxPopUp Open", "---- Open RatePage LvlNo="];
 
     // Lines the rules log at error level on every start and advance, the boot's markers, the ad
     // policy's and the promotions'; anything else is a fault.
