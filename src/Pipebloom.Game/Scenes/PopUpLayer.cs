@@ -36,8 +36,8 @@ public static class PopUpLayer
         CoinsAdded(scene, layer);
     }
 
-    /// <summary>A full-screen holder with a veil that takes the pointer, and the card that slides in over it.</summary>
-    public static (GameObject Root, GameObject Card) Frame(SceneBuildContext scene, GameObject parent, string name, Vector2 size, string title, Color colour)
+    /// <summary>A full-screen holder with a veil that takes the pointer, and the card that slides in over it, under its title when given.</summary>
+    public static (GameObject Root, GameObject Card) Frame(SceneBuildContext scene, GameObject parent, string name, Vector2 size, string? title, Color colour)
     {
         ArgumentNullException.ThrowIfNull(scene);
         var root = scene.Create(name, parent);
@@ -45,7 +45,11 @@ public static class PopUpLayer
         FlowUi.Veil(scene, root, 0.62f);
         var card = FlowUi.Card(scene, root, "PopUp", new Vector2(0.5f), size, Vector2.Zero);
         RectTransform.Of(card).Pivot = new Vector2(0.5f);
-        FlowUi.Ribbon(scene, card, title, colour, MathF.Min(size.X - 80f, 720f));
+        if (title is not null)
+        {
+            FlowUi.Ribbon(scene, card, title, colour, MathF.Min(size.X - 80f, 720f));
+        }
+
         return (root, card);
     }
 
@@ -139,11 +143,8 @@ public static class PopUpLayer
 
     private static void WatchToUnlock(SceneBuildContext scene, GameObject layer, AdManager manager, IReadOnlyList<int> unlockables)
     {
-        var root = scene.Create(nameof(WatchToUnlockPopUp), layer);
-        RectTransform.Of(root).Stretch();
-        FlowUi.Veil(scene, root, 0.62f);
-        var card = FlowUi.Card(scene, root, "PopUp", new Vector2(0.5f), new Vector2(880f, 1040f), Vector2.Zero);
-        RectTransform.Of(card).Pivot = new Vector2(0.5f);
+        // Its two panels carry their own titles.
+        var (root, card) = Frame(scene, layer, nameof(WatchToUnlockPopUp), new Vector2(880f, 1040f), null, FlowUi.Grape);
         var popUp = root.AddComponent<WatchToUnlockPopUp>();
         popUp.PopUp = card;
 
