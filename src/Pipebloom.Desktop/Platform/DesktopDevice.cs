@@ -39,6 +39,8 @@ internal sealed class DesktopDevice(DesktopDevice.IWindow window, bool offline, 
 
     public TimeSpan UtcOffset => TimeZoneInfo.Local.GetUtcOffset(DateTime.Now);
 
+    public TimeSpan UtcOffsetAt(DateTime universal) => TimeZoneInfo.Local.GetUtcOffset(DateTime.SpecifyKind(universal, DateTimeKind.Utc));
+
     /// <summary>The game asked to end; the host ends its loop once the frame is drawn.</summary>
     public bool QuitRequested { get; private set; }
 

@@ -34,6 +34,9 @@ public interface IDevice
     /// <summary>The local time zone's offset from universal time, now.</summary>
     TimeSpan UtcOffset { get; }
 
+    /// <summary>The local time zone's offset from universal time at a universal instant (daylight saving may differ from now).</summary>
+    TimeSpan UtcOffsetAt(DateTime universal) => UtcOffset;
+
     /// <summary>Asks the app to end after the current frame.</summary>
     void Quit();
 }
@@ -71,6 +74,11 @@ public sealed class FakeDevice : IDevice
     public DateTime Now => _now();
 
     public TimeSpan UtcOffset { get; set; } = TimeSpan.Zero;
+
+    /// <summary>The offset at a universal instant; by default the offset of now.</summary>
+    public Func<DateTime, TimeSpan>? OffsetAt { get; set; }
+
+    public TimeSpan UtcOffsetAt(DateTime universal) => OffsetAt?.Invoke(universal) ?? UtcOffset;
 
     /// <summary>How many times the app was asked to quit.</summary>
     public int QuitRequests { get; private set; }

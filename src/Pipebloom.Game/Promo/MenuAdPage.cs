@@ -33,6 +33,13 @@ public sealed class MenuAdPage : Component
 
     public void showMenuAd()
     {
+        // A timed reward greets the player first; the ad waits until it has gone.
+        if (Rewards.TimedRewards.AnyOpen)
+        {
+            Invoke(nameof(showMenuAd), 0.5f);
+            return;
+        }
+
         GameObject.SetActive(true);
         MenuAdImg.FadeAlpha = 0f;
         MenuAdImg.CrossFadeAlpha(1f, 1f, true);

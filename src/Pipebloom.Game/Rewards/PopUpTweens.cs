@@ -21,6 +21,15 @@ internal static class PopUpTweens
         tweens.MoveFrom(panel, TweenAxis.Y, SlideFromY, SlideSeconds, EaseType.spring, local: true);
     }
 
+    /// <summary>The panel takes its place at the middle and slides in from far to the left.</summary>
+    public static void SlideInFromLeft(GameObject panel)
+    {
+        var tweens = panel.Engine.Tweens;
+        tweens.Stop(panel);
+        panel.Transform.LocalPosition = Vector3.Zero;
+        tweens.MoveFrom(panel, TweenAxis.X, -SlideFromY, SlideSeconds, EaseType.spring, local: true);
+    }
+
     /// <summary>The button shrinks to nothing at once and grows to full size after <paramref name="delay"/>.</summary>
     public static void GrowIn(GameObject button, float seconds, float delay)
     {

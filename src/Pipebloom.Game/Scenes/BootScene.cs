@@ -62,6 +62,7 @@ public static class BootScene
         var controller = shell.AddComponent<AdController>();
         shell.AddComponent<FullScreenController>();
         shell.AddComponent<CallbacksController>();
+        shell.AddComponent<DateController>();
 
         manager.M_Ad_Configs = configs;
         manager.AllCommonUrl = settings.AllCommonUrl;

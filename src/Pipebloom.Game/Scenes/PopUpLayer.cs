@@ -21,6 +21,7 @@ public static class PopUpLayer
     /// <summary>Above every page's canvas, below the loading screen and the toast.</summary>
     public const int SortOrder = 50;
 
+    /// <summary>Builds the layer; the welcome gift's amount comes from the ad manager, so its values must be set first.</summary>
     public static void Build(SceneBuildContext scene, AdManager manager, IReadOnlyList<int> unlockables)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -33,7 +34,11 @@ public static class PopUpLayer
         Share(scene, layer);
         GiftBox(scene, layer);
         WatchToUnlock(scene, layer, manager, unlockables);
+        Welcome(scene, layer, manager.WelcomeGiftReward);
+        Daily(scene, layer);
+        Offline(scene, layer);
         CoinsAdded(scene, layer);
+        layer.AddComponent<TimedRewards>();
     }
 
     /// <summary>A full-screen holder with a veil that takes the pointer, and the card that slides in over it, under its title when given.</summary>
@@ -193,6 +198,85 @@ public static class PopUpLayer
         return holder;
     }
 
+    private static void Welcome(SceneBuildContext scene, GameObject layer, int coins)
+    {
+        var (root, card) = Frame(scene, layer, nameof(WelcomeGiftPage), new Vector2(860f, 860f), "Welcome!", FlowUi.Leaf);
+        var page = root.AddComponent<WelcomeGiftPage>();
+        page.PopUp = card;
+        var gift = FlowUi.Decal(scene, card, "Gift", ShellPictures.Gift, Color.White);
+        FlowUi.PlaceCentred(gift.GameObject, new Vector2(0.5f), new Vector2(260f), new Vector2(0f, 110f));
+        FlowUi.Pulse(gift.GameObject, 0.6f, 0.4f);
+        var amount = AmountLine(scene, card, new Vector2(0f, -90f));
+        amount.Content = coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        page.Desc = Line(scene, card, "Desc", "A gift to start your garden", 50f, -140f);
+        var claim = FlowUi.PillButton(scene, card, "WelcomeClaimButton", "Claim", null, FlowUi.Leaf, new Vector2(0.5f, 0f), new Vector2(480f, 150f), new Vector2(0f, 70f));
+        claim.OnClick.AddListener(page.claimBtnClick);
+        page.ClaimBtn = claim.GameObject;
+    }
+
+    private static void Daily(SceneBuildContext scene, GameObject layer)
+    {
+        var (root, card) = Frame(scene, layer, nameof(DailyGiftPage), new Vector2(860f, 900f), "Daily gift", FlowUi.Berry);
+        var page = root.AddComponent<DailyGiftPage>();
+        page.PopUp = card;
+        Line(scene, card, "Desc", "Come back every day for more", 50f, -130f);
+        page.RewardValueTxt = AmountLine(scene, card, new Vector2(0f, 100f));
+        page.CoinEffect = CoinBurst(scene, card);
+        (page.ClaimDouble, page.Claim) = ClaimButtons(scene, card, "DailyClaim2XButton", page.ClaimVideoBtnClick, "DailyClaimButton", page.ClaimBtnClick);
+        page.CloseBtn = CloseCorner(scene, card, "DailyCloseButton", page.Close);
+    }
+
+    private static void Offline(SceneBuildContext scene, GameObject layer)
+    {
+        var (root, card) = Frame(scene, layer, nameof(OfflineEarningsPage), new Vector2(860f, 900f), "Welcome back!", FlowUi.Water);
+        var page = root.AddComponent<OfflineEarningsPage>();
+        page.PopUp = card;
+        Line(scene, card, "Desc", "Your garden grew while you were away", 48f, -130f);
+        page.CoinsTxt = AmountLine(scene, card, new Vector2(0f, 100f));
+        page.CoinsBlastEffect = CoinBurst(scene, card);
+        (page.ClaimDouble, page.Claim) = ClaimButtons(scene, card, "OfflineClaim2XButton", page.Claim_DoubleClick, "OfflineClaimButton", page.ClaimBtnClick);
+    }
+
+    // A coin and the amount beside it.
+    private static Text AmountLine(SceneBuildContext scene, GameObject card, Vector2 at)
+    {
+        var coin = FlowUi.Decal(scene, card, "Coin", ShellPictures.Coin, Color.White);
+        FlowUi.PlaceCentred(coin.GameObject, new Vector2(0.5f), new Vector2(150f), at + new Vector2(-150f, 0f));
+        var amount = FlowUi.Label(scene, card, "Amount", "", 100f, FlowUi.Ink);
+        amount.Alignment = TextAnchor.MiddleLeft;
+        RectTransform.Of(amount.GameObject).Place(new Vector2(0.5f), new Vector2(380f, 140f), at + new Vector2(130f, 0f));
+        return amount;
+    }
+
+    // Coins bursting out behind the amount, shown by a claim.
+    private static GameObject CoinBurst(SceneBuildContext scene, GameObject card)
+    {
+        var burst = scene.Create("CoinEffect", card);
+        RectTransform.Of(burst).Place(new Vector2(0.5f), new Vector2(700f), new Vector2(0f, 100f));
+        var rays = FlowUi.Decal(scene, burst, "Rays", FlowPictures.Rays, new Color(1f, 0.84f, 0.3f, 0.8f));
+        RectTransform.Of(rays.GameObject).Stretch();
+        rays.GameObject.AddComponent<UiMotion.Rotateobject>().speed = 40f;
+        for (var i = 0; i < 8; i++)
+        {
+            var coin = FlowUi.Decal(scene, burst, "Coin" + i, ShellPictures.Coin, Color.White);
+            var at = Painter.Direction(i * 45f) * 260f;
+            FlowUi.PlaceCentred(coin.GameObject, new Vector2(0.5f), new Vector2(90f), at);
+            coin.GameObject.AddComponent<UiMotion.ScaleTweenAnim>().AnimDelay = i * 0.05f;
+        }
+
+        burst.SetActive(false);
+        return burst;
+    }
+
+    private static (GameObject Twice, GameObject Once) ClaimButtons(SceneBuildContext scene, GameObject card, string twiceName, Action twice, string onceName, Action once)
+    {
+        var doubled = FlowUi.PillButton(scene, card, twiceName, "Claim 2x", Pictures.Play, FlowUi.Leaf, new Vector2(0.5f, 0f), new Vector2(520f, 150f), new Vector2(0f, 200f));
+        doubled.OnClick.AddListener(twice);
+        var plain = FlowUi.PillButton(scene, card, onceName, "Claim", null, FlowUi.Water, new Vector2(0.5f, 0f), new Vector2(360f, 120f), new Vector2(0f, 50f));
+        plain.OnClick.AddListener(once);
+        return (doubled.GameObject, plain.GameObject);
+    }
+
     private static void CoinsAdded(SceneBuildContext scene, GameObject layer)
     {
         var (root, card) = Frame(scene, layer, nameof(CoinsAddedPopUp), new Vector2(860f, 900f), "Coins!", FlowUi.Sunset);
@@ -207,12 +291,7 @@ public static class PopUpLayer
         popUp.RewardDesc = amount;
         Balance(scene, card, new Vector2(0.5f), new Vector2(-150f, -40f), FlowUi.Ink.WithAlpha(0.75f), 70f);
 
-        var twice = FlowUi.PillButton(scene, card, "Claim2XButton", "Claim 2x", Pictures.Play, FlowUi.Leaf, new Vector2(0.5f, 0f), new Vector2(520f, 150f), new Vector2(0f, 200f));
-        twice.OnClick.AddListener(popUp.Claim2XBtnClick);
-        popUp.Claim2XBtn = twice.GameObject;
-        var claim = FlowUi.PillButton(scene, card, "ClaimButton", "Claim", null, FlowUi.Water, new Vector2(0.5f, 0f), new Vector2(360f, 120f), new Vector2(0f, 50f));
-        claim.OnClick.AddListener(popUp.ClaimBtnClick);
-        popUp.ClaimBtn = claim.GameObject;
+        (popUp.Claim2XBtn, popUp.ClaimBtn) = ClaimButtons(scene, card, "Claim2XButton", popUp.Claim2XBtnClick, "ClaimButton", popUp.ClaimBtnClick);
     }
 
     private static GameObject CloseCorner(SceneBuildContext scene, GameObject card, string name, Action close)

@@ -27,8 +27,12 @@ internal static class FlowHost
         "----------- Ads Not Activated", " BBBBBB Check NShowBannerAd ",
     ];
 
-    /// <summary>What the more-games panel, the gift box and the rating policy log at error level each time they come up.</summary>
-    public static readonly string[] PromoMarkers = ["---- OtherGameController pictures=", "---- GiftBoxPopUp Open", "---- Open RatePage LvlNo="];
+    /// <summary>What the more-games panel, the gift boxes, the rating policy and the time stamps log at error level each time they come up.</summary>
+    public static readonly string[] PromoMarkers =
+    [
+        "---- OtherGameController pictures=", "---- GiftBoxPopUp Open", "---- Open RatePage LvlNo=", "---- WelcomeGiftPage Open",
+        "DateController timings saved for the first time", "DateController timings are already saved",
+    ];
 
     // Lines the rules log at error level on every start and advance, the boot's markers, the ad
     // policy's and the promotions'; anything else is a fault.
@@ -44,7 +48,22 @@ internal static class FlowHost
         }
     }
 
-    public static HeadlessHost Create(int seed = 1234, ISettingsStore? settings = null) => new(AddScenes, seed, settings: settings);
+    public static HeadlessHost Create(int seed = 1234, ISettingsStore? settings = null) => new(AddScenes, seed, settings: Returning(settings));
+
+    /// <summary>
+    /// The store of a player who has had the welcome gift, so the menu opens without it: tests meet the
+    /// menu as a returning player unless they start from a store of their own without the marker.
+    /// </summary>
+    public static ISettingsStore Returning(ISettingsStore? settings = null)
+    {
+        settings ??= new MemorySettingsStore();
+        if (!settings.HasKey(Pipebloom.Game.Rewards.TimedRewards.WelcomeGiftGivenKey))
+        {
+            settings.SetInt(Pipebloom.Game.Rewards.TimedRewards.WelcomeGiftGivenKey, 1);
+        }
+
+        return settings;
+    }
 
     /// <summary>Boots and runs frames until the boot has handed over to the menu.</summary>
     public static HeadlessHost BootToMenu(this HeadlessHost host)

@@ -17,6 +17,10 @@ public class PlaythroughTests
     {
         var host = new HeadlessHost(GameScenes.AddTo).BootToMenu();
 
+        // A first launch greets the player with the welcome gift; claimed, the menu is theirs.
+        host.StepSeconds(0.6f);
+        host.Press("WelcomeClaimButton");
+        Assert.Equal(100 + host.Get<Pipebloom.Game.Shell.AdManager>().WelcomeGiftReward, Pipebloom.Game.Rewards.CoinBalance.Read(host.Engine.Settings));
         host.Press("PlayButton");
         host.Settle();
         Assert.Equal("level1", host.SceneName());

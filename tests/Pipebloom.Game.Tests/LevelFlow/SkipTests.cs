@@ -21,7 +21,7 @@ public class SkipTests
     {
         var settings = new MemorySettingsStore();
         settings.SetInt(LevelProgress.LevelKey, 5);
-        var host = new HeadlessHost(GameScenes.AddTo, settings: settings).BootToMenu();
+        var host = new HeadlessHost(GameScenes.AddTo, settings: FlowHost.Returning(settings)).BootToMenu();
         host.Ads.Settings = host.Ads.Settings with { RewardedVideoLength = 2, FillRate = fillRate };
         host.Press("PlayButton");
         host.Settle();

@@ -27,7 +27,11 @@ public class MilestonePlaythroughTests
         host.Ads.Settings = host.Ads.Settings with { RewardedVideoLength = PopUpHost.VideoSeconds };
         Assert.Equal(100, host.Coins());
 
-        // The menu ad first: closed as soon as its close button is there.
+        // A first run: the welcome gift, then the menu ad, closed as soon as its close button is there.
+        var welcome = host.Manager().WelcomeGiftReward;
+        host.StepSeconds(0.6f);
+        host.Press("WelcomeClaimButton");
+        Assert.Equal(100 + welcome, host.Coins());
         Assert.True(host.StepUntil(() => host.Pressable(MenuAdPage.instance!.CloseBtn), 6f), "the menu ad never offered its close button");
         host.Press("MenuAdCloseButton");
         host.Press("PlayButton");
@@ -46,7 +50,7 @@ public class MilestonePlaythroughTests
         Assert.False(rate.GameObject.ActiveSelf);
         Assert.Equal("true", settings.GetString(IsRatedKey));
         Assert.Equal(["https://play.google.com/store/apps/details?id=" + host.Device.PackageId], host.Addresses.Opened);
-        Assert.Equal(100, host.Coins());
+        Assert.Equal(100 + welcome, host.Coins());
 
         host.Press("NextButton");
         host.Settle();
@@ -70,7 +74,7 @@ public class MilestonePlaythroughTests
         Assert.True(coinsAdded.GameObject.ActiveSelf);
         var amount = coinsAdded.gotCoins;
         Assert.Contains(amount, host.Manager().M_Ad_Configs.GiftBoxCoinsList);
-        Assert.Equal(100, host.Coins());
+        Assert.Equal(100 + welcome, host.Coins());
 
         host.VideoReady();
         host.StepSeconds(0.6f);
@@ -78,14 +82,14 @@ public class MilestonePlaythroughTests
         host.WatchVideo();
         var figure = 2 * amount + host.Manager().RewardToWatchAnotherVideo;
         Assert.Equal(figure + " coins added successfully", host.ToastText());
-        Assert.Equal(100 + figure, host.Coins());
+        Assert.Equal(100 + welcome + figure, host.Coins());
         host.StepSeconds(1f);
         Assert.False(coinsAdded.GameObject.ActiveSelf);
 
         host.Press("NextButton");
         host.Settle();
         Assert.Equal("level4", host.SceneName());
-        Assert.Equal(100 + figure, host.Coins());
+        Assert.Equal(100 + welcome + figure, host.Coins());
         Assert.DoesNotContain(host.UnexpectedErrors(), e => e != "---- Over LC");
     }
 

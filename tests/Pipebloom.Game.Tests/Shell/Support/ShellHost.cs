@@ -13,7 +13,7 @@ namespace Pipebloom.Game.Tests.Shell.Support;
 internal static class ShellHost
 {
     public static HeadlessHost Create(string? contentRoot = null, ISettingsStore? settings = null, IAdNetwork? ads = null, int seed = 1234) =>
-        new(FlowHost.AddScenes, seed, settings: settings, contentRoot: contentRoot, ads: ads);
+        new(FlowHost.AddScenes, seed, settings: FlowHost.Returning(settings), contentRoot: contentRoot, ads: ads);
 
     /// <summary>The boot's first frame has run: the ad manager and the controller are set up and the menu is loading.</summary>
     public static HeadlessHost Started(string? contentRoot = null, ISettingsStore? settings = null, IAdNetwork? ads = null)
