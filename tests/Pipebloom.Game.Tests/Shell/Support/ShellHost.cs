@@ -12,8 +12,9 @@ namespace Pipebloom.Game.Tests.Shell.Support;
 /// <summary>The real boot and menu (with stand-in levels) over the shipped configuration or a test's own.</summary>
 internal static class ShellHost
 {
-    public static HeadlessHost Create(string? contentRoot = null, ISettingsStore? settings = null, IAdNetwork? ads = null, int seed = 1234) =>
-        new(FlowHost.AddScenes, seed, settings: FlowHost.Returning(settings), contentRoot: contentRoot, ads: ads);
+    /// <param name="firstRun">The store is taken as it is, so a store without the welcome marker meets the welcome gift; otherwise the player is a returning one.</param>
+    public static HeadlessHost Create(string? contentRoot = null, ISettingsStore? settings = null, IAdNetwork? ads = null, int seed = 1234, bool firstRun = false) =>
+        new(FlowHost.AddScenes, seed, settings: firstRun ? settings : FlowHost.Returning(settings), contentRoot: contentRoot, ads: ads);
 
     /// <summary>The boot's first frame has run: the ad manager and the controller are set up and the menu is loading.</summary>
     public static HeadlessHost Started(string? contentRoot = null, ISettingsStore? settings = null, IAdNetwork? ads = null)
