@@ -38,6 +38,8 @@ internal sealed class DesktopCommandLine
     private readonly Option<double?> _adLatency = ValueOption<double?>("--ad-latency", ParseLatency);
     private readonly Option<bool> _offline = FlagOption("--offline");
     private readonly Option<AdKind?> _showAd = ValueOption<AdKind?>("--show-ad", ParseAdKind);
+    private readonly Option<string?> _firstPage = ValueOption<string>("--first-page", AnyText);
+    private readonly Option<double?> _clockShift = ValueOption<double?>("--clock-shift", ParseClockShift);
     private readonly HelpOption _help = new("--help", "-h") { Action = new PrintUsage() };
     private readonly Command _checkLevels = new(CheckLevelsCommand.Name);
     private readonly Argument<string[]> _levelNumbers = new("N") { Arity = ArgumentArity.ZeroOrMore };
@@ -83,7 +85,7 @@ internal sealed class DesktopCommandLine
         _root.Add(_checkLevels);
     }
 
-    private Option[] GameOptions => [_dataDirectory, _scene, _frames, _screenshot, _windowed, _adFill, _adLatency, _offline, _showAd];
+    private Option[] GameOptions => [_dataDirectory, _scene, _frames, _screenshot, _windowed, _adFill, _adLatency, _offline, _showAd, _firstPage, _clockShift];
 
     /// <summary>
     /// Runs what the command line asks for and returns the process exit code: the usage on
@@ -198,6 +200,8 @@ internal sealed class DesktopCommandLine
         AdLatency = result.GetValue(_adLatency),
         Offline = result.GetValue(_offline),
         ShowAd = result.GetValue(_showAd),
+        FirstPage = result.GetValue(_firstPage),
+        ClockShiftHours = result.GetValue(_clockShift),
         ShowHelp = result.GetResult(_help) is { Implicit: false },
     };
 
@@ -263,6 +267,14 @@ internal sealed class DesktopCommandLine
     // Plain digits with an optional point: no sign, exponent, spaces or thousands separators.
     private static bool TryParseDecimal(string value, out double number) =>
         double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out number) && value.Any(char.IsAsciiDigit);
+
+    // Hours with an optional sign and point, up to ten years either way.
+    private static (double?, string?) ParseClockShift(string value) =>
+        double.TryParse(value, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var hours) && value.Any(char.IsAsciiDigit) && Math.Abs(hours) <= MaxClockShiftHours
+            ? (hours, null)
+            : (null, "a number of hours from -87600 to 87600");
+
+    private const double MaxClockShiftHours = 87600;
 
     private static (AdKind?, string?) ParseAdKind(string value) =>
         Enum.TryParse<AdKind>(value, ignoreCase: true, out var kind) && value.All(char.IsAsciiLetter)

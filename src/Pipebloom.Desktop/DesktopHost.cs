@@ -70,7 +70,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors)
 
         var sink = new ConsoleLogSink();
         using var settings = OpenSettings(sink);
-        var device = new DesktopDevice(new RaylibWindow(), Options.Offline, Options.Windowed);
+        var device = new DesktopDevice(new RaylibWindow(), Options.Offline, Options.Windowed) { ClockShift = TimeSpan.FromHours(Options.ClockShiftHours ?? 0) };
         var addresses = DesktopAddressOpener.FromPath(Environment.GetEnvironmentVariable("PATH"));
         using var ads = new SimulatedAdNetwork(adSettings, new RealClock(), Environment.TickCount, () => device.Reachability != NetworkReachability.NotReachable);
         var engine = new GameEngine(new EngineOptions
@@ -85,7 +85,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors)
         addresses.Log = engine.Log;
         try
         {
-            GameScenes.AddTo(engine.Scenes);
+            GameScenes.AddTo(engine.Scenes, Options.FirstPage);
         }
         catch (ContentFileException ex)
         {
@@ -190,6 +190,12 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors)
 
     private int FirstScene(SceneManager scenes)
     {
+        if (Options.FirstPage is { } page && scenes.IndexOf(page) < 0)
+        {
+            errors.WriteLine($"Pipebloom: there is no scene named '{page}' (scenes: {string.Join(", ", scenes.BuildList.Select(s => s.Name))})");
+            return -1;
+        }
+
         if (Options.Scene is not { } name)
         {
             return 0;

@@ -19,6 +19,8 @@ public sealed record DesktopOptions
           --ad-latency SECONDS    start the test-ad network and answer each load after SECONDS (0 to 60)
           --offline               run as if the internet cannot be reached: every test-ad load fails
           --show-ad KIND          show a test ad of KIND (interstitial, rewarded or banner) once it loads
+          --first-page NAME       let the boot open the scene NAME in place of the menu (MenuSample: the template pages)
+          --clock-shift HOURS     run the game's clock HOURS ahead (or behind, when negative) of the computer's
           -h, --help              show this help and quit
         """;
 
@@ -45,6 +47,12 @@ public sealed record DesktopOptions
 
     /// <summary>A test ad the program shows by itself once it has loaded, to look at the overlay.</summary>
     public AdKind? ShowAd { get; init; }
+
+    /// <summary>The scene the boot opens in place of the menu, by name.</summary>
+    public string? FirstPage { get; init; }
+
+    /// <summary>Hours the game's wall clock runs ahead of the computer's (behind when negative).</summary>
+    public double? ClockShiftHours { get; init; }
 
     public bool ShowHelp { get; init; }
 

@@ -35,7 +35,10 @@ internal sealed class DesktopDevice(DesktopDevice.IWindow window, bool offline, 
 
     public NetworkReachability Reachability => offline ? NetworkReachability.NotReachable : NetworkReachability.ReachableViaLocalAreaNetwork;
 
-    public DateTime Now => DateTime.Now;
+    /// <summary>How far the game's wall clock runs ahead of the computer's; a developer's option, to see what a day away brings.</summary>
+    public TimeSpan ClockShift { get; init; }
+
+    public DateTime Now => DateTime.Now + ClockShift;
 
     public TimeSpan UtcOffset => TimeZoneInfo.Local.GetUtcOffset(DateTime.Now);
 

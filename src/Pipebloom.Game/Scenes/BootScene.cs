@@ -34,7 +34,7 @@ public static class BootScene
     /// mistake in a configuration file stops here with its file and field.
     /// </summary>
     /// <returns>The configuration read, for the scenes that take settings from it.</returns>
-    public static ShellContent AddTo(SceneManager scenes)
+    public static ShellContent AddTo(SceneManager scenes, string? firstPage = null)
     {
         ArgumentNullException.ThrowIfNull(scenes);
         var root = scenes.Engine.ContentRoot ?? throw new InvalidOperationException("the host gave the engine no content root, so there is no configuration to load");
@@ -44,11 +44,12 @@ public static class BootScene
             scenes.Engine.Log.Warning(note);
         }
 
-        scenes.Add(GameScenes.Boot, scene => Build(scene, content));
+        scenes.Add(GameScenes.Boot, scene => Build(scene, content).FirstPage = firstPage);
         return content;
     }
 
-    public static void Build(SceneBuildContext scene, ShellContent content)
+    /// <returns>The ad manager built.</returns>
+    public static AdManager Build(SceneBuildContext scene, ShellContent content)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(content);
@@ -98,6 +99,7 @@ public static class BootScene
         PopUpLayer.Build(scene, manager, settings.UnlockUpgradeIndexs);
 
         ToastLayer(scene);
+        return manager;
     }
 
     /// <summary>The menu's picture with a bar that fills like a pipe, and the percentage above it.</summary>

@@ -15,12 +15,16 @@ public static class GameScenes
     public const string Boot = "Boot";
     public const string Menu = "Menu";
 
-    public static void AddTo(SceneManager scenes)
+    public static void AddTo(SceneManager scenes) => AddTo(scenes, firstPage: null);
+
+    /// <param name="firstPage">A scene the boot opens in place of the first page (a template page, say), for developers; null for the first page.</param>
+    public static void AddTo(SceneManager scenes, string? firstPage)
     {
         ArgumentNullException.ThrowIfNull(scenes);
-        var shell = BootScene.AddTo(scenes);
+        var shell = BootScene.AddTo(scenes, firstPage);
         scenes.Add(Menu, scene => MenuScene.Build(scene, shell.Settings));
         LevelScenes.AddTo(scenes);
+        TemplatePages.AddTo(scenes);
         ShowcaseScenes.AddTo(scenes);
     }
 }

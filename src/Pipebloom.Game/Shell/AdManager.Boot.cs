@@ -16,6 +16,9 @@ public sealed partial class AdManager
     /// <summary>The build position of the first game scene, which the boot opens.</summary>
     public const int FirstGameScene = 1;
 
+    /// <summary>A scene to open in place of the first page, by name, for developers; null opens the first page.</summary>
+    public string? FirstPage;
+
     /// <summary>How much the dummy progress creeps each frame.</summary>
     public const float DummyStep = 0.001f;
 
@@ -69,7 +72,7 @@ public sealed partial class AdManager
     public IEnumerator LoadScene()
     {
         yield return null;
-        var load = Engine.Scenes.LoadSceneAsync(FirstGameScene);
+        var load = FirstPage is { } page ? Engine.Scenes.LoadSceneAsync(page) : Engine.Scenes.LoadSceneAsync(FirstGameScene);
         Engine.Log.Info($"LoadScene progress={load.Progress.ToString(CultureInfo.InvariantCulture)}");
         while (!load.IsDone)
         {

@@ -34,9 +34,12 @@ internal static class FlowHost
         "DateController timings saved for the first time", "DateController timings are already saved",
     ];
 
+    /// <summary>What the template pages log at error level as they come up.</summary>
+    public static readonly string[] TemplateMarkers = ["---- MenuSample Start", "---- MenuSample CallRunActions"];
+
     // Lines the rules log at error level on every start and advance, the boot's markers, the ad
     // policy's and the promotions'; anything else is a fault.
-    private static readonly string[] ExpectedErrors = ["OnStart = ", "---- Next Unlocked : ", .. BootMarkers, .. AdPolicyMarkers, .. PromoMarkers];
+    private static readonly string[] ExpectedErrors = ["OnStart = ", "---- Next Unlocked : ", .. BootMarkers, .. AdPolicyMarkers, .. PromoMarkers, .. TemplateMarkers];
 
     public static void AddScenes(SceneManager scenes)
     {
@@ -46,6 +49,8 @@ internal static class FlowHost
         {
             scenes.Add(LevelProgress.SceneName(n), StandInBoard.Build);
         }
+
+        TemplatePages.AddTo(scenes);
     }
 
     public static HeadlessHost Create(int seed = 1234, ISettingsStore? settings = null) => new(AddScenes, seed, settings: Returning(settings));

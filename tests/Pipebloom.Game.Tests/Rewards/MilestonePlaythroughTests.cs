@@ -59,10 +59,7 @@ public class MilestonePlaythroughTests
         // Level 3 won: the gift box, opened for a video, then its amount doubled for another.
         host.VideoReady();
         Win(host);
-        if (host.Ads.FullScreenAd is not null)
-        {
-            Assert.True(host.StepUntil(() => host.Ads.Close(), 10f));
-        }
+        host.CloseAnyFullScreenAd();
 
         host.StepSeconds(0.6f);
         var gift = Assert.IsType<GiftBoxPopUp>(GiftBoxPopUp.instance);

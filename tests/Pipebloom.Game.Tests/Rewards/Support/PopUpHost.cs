@@ -45,6 +45,23 @@ internal static class PopUpHost
         host.Settle();
     }
 
+    /// <summary>A full-screen ad that is up is closed by the player as soon as it lets itself be closed.</summary>
+    public static void CloseAnyFullScreenAd(this HeadlessHost host)
+    {
+        for (var frame = 0; host.Ads.FullScreenAd is not null; frame++)
+        {
+            Assert.True(frame < 60 * 30, "the full-screen ad never let itself be closed");
+            if (host.Ads.Close())
+            {
+                break;
+            }
+
+            host.Step();
+        }
+
+        host.Settle();
+    }
+
     /// <summary>Waits until a rewarded video is loaded and ready to show.</summary>
     public static void VideoReady(this HeadlessHost host)
     {
