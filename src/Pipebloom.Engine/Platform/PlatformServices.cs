@@ -18,4 +18,7 @@ public sealed record PlatformServices
 
     /// <summary>Opens web and store addresses in the player's browser.</summary>
     public IAddressOpener Addresses { get; init; } = new RecordingAddressOpener();
+
+    /// <summary>The analytics and crash-reporting SDK. Its dependency check completes on a worker thread.</summary>
+    public IAnalytics Analytics { get; init; } = NoAnalytics.Instance;
 }
