@@ -33,6 +33,7 @@ public sealed class FakeAnalytics : IAnalytics
     private volatile bool _analyticsOn;
     private volatile bool _crashesOn;
     private int _checks;
+    private int _enabledOnThread;
 
     /// <summary>Where refusals are told; set by the host once its engine exists.</summary>
     public Logger? Log { get; set; }
@@ -45,6 +46,12 @@ public sealed class FakeAnalytics : IAnalytics
 
     /// <summary>Switching collection on raises this error, as an SDK that fails to start would.</summary>
     public Exception? EnableFailure { get; set; }
+
+    /// <summary>Logging an event raises this error, as an SDK in trouble would.</summary>
+    public Exception? EventFailure { get; set; }
+
+    /// <summary>The managed id of the thread that last switched analytics collection, or 0 before any did.</summary>
+    public int EnabledOnThread => Volatile.Read(ref _enabledOnThread);
 
     public AnalyticsApp DefaultInstance { get; } = new("[DEFAULT]");
 
@@ -116,6 +123,7 @@ public sealed class FakeAnalytics : IAnalytics
             throw failure;
         }
 
+        Volatile.Write(ref _enabledOnThread, Environment.CurrentManagedThreadId);
         _analyticsOn = enabled;
     }
 
@@ -132,6 +140,11 @@ public sealed class FakeAnalytics : IAnalytics
     public void LogEvent(string name, params (string Name, string Value)[] parameters)
     {
         ArgumentNullException.ThrowIfNull(parameters);
+        if (EventFailure is { } failure)
+        {
+            throw failure;
+        }
+
         var logged = new CollectedEvent(name, [.. parameters]);
         var problem = AnalyticsRules.Problem(name, parameters);
         lock (_gate)
