@@ -1,3 +1,4 @@
+using Pipebloom.Engine.Platform;
 using Pipebloom.Engine.Platform.Ads;
 
 namespace Pipebloom.Desktop;
@@ -19,6 +20,11 @@ public sealed record DesktopOptions
           --ad-latency SECONDS    start the test-ad network and answer each load after SECONDS (0 to 60)
           --offline               run as if the internet cannot be reached: every test-ad load fails
           --show-ad KIND          show a test ad of KIND (interstitial, rewarded or banner) once it loads
+          --analytics-status STATUS
+                                  have the local analytics service's dependency check report STATUS:
+                                  available, disabled, invalid, missing, permission, updaterequired,
+                                  updating or other
+          --crash                 raise an error that no code handles a few frames in (a crash report test)
           -h, --help              show this help and quit
         """;
 
@@ -45,6 +51,12 @@ public sealed record DesktopOptions
 
     /// <summary>A test ad the program shows by itself once it has loaded, to look at the overlay.</summary>
     public AdKind? ShowAd { get; init; }
+
+    /// <summary>What the local analytics service's dependency check reports, in place of the configured status.</summary>
+    public DependencyStatus? AnalyticsStatus { get; init; }
+
+    /// <summary>The game raises an error that no code handles a few frames in, to try the crash report.</summary>
+    public bool Crash { get; init; }
 
     public bool ShowHelp { get; init; }
 

@@ -50,33 +50,3 @@ public interface IAnalytics
     /// <summary>A caught error, reported as non-fatal.</summary>
     void LogException(Exception exception);
 }
-
-/// <summary>A service that collects nothing: the engine's default when its host gives none. Its check reports the SDK missing.</summary>
-public sealed class NoAnalytics : IAnalytics
-{
-    public static readonly NoAnalytics Instance = new();
-
-    private NoAnalytics()
-    {
-    }
-
-    public AnalyticsApp DefaultInstance { get; } = new("none");
-
-    public Task<DependencyStatus> CheckAndFixDependenciesAsync() => Task.Run(() => DependencyStatus.UnavailableMissing);
-
-    public void SetAnalyticsCollectionEnabled(bool enabled)
-    {
-    }
-
-    public void SetCrashCollectionEnabled(bool enabled)
-    {
-    }
-
-    public void LogEvent(string name, params (string Name, string Value)[] parameters)
-    {
-    }
-
-    public void LogException(Exception exception)
-    {
-    }
-}

@@ -12,7 +12,8 @@ public sealed record CollectedEvent(string Name, IReadOnlyList<(string Name, str
 /// <summary>
 /// The analytics service as a test scripts it: the status its dependency check reports, whether the
 /// check completes at the next frame step or waits for the test's <see cref="Release"/>, and every
-/// event and non-fatal report it collected or refused. The headless host's.
+/// event and non-fatal report it collected or refused. The headless host's, and the default of an
+/// engine that is given none.
 /// </summary>
 /// <remarks>
 /// The check completes on a worker thread, as the real one does, but only while someone waits for it:
