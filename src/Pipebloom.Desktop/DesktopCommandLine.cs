@@ -3,6 +3,7 @@ using System.CommandLine.Help;
 using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Pipebloom.Engine.Platform;
 using Pipebloom.Engine.Platform.Ads;
 
 namespace Pipebloom.Desktop;
@@ -40,6 +41,8 @@ internal sealed class DesktopCommandLine
     private readonly Option<AdKind?> _showAd = ValueOption<AdKind?>("--show-ad", ParseAdKind);
     private readonly Option<string?> _firstPage = ValueOption<string>("--first-page", AnyText);
     private readonly Option<double?> _clockShift = ValueOption<double?>("--clock-shift", ParseClockShift);
+    private readonly Option<DependencyStatus?> _analyticsStatus = ValueOption<DependencyStatus?>("--analytics-status", ParseDependencyStatus);
+    private readonly Option<bool> _crash = FlagOption("--crash");
     private readonly HelpOption _help = new("--help", "-h") { Action = new PrintUsage() };
     private readonly Command _checkLevels = new(CheckLevelsCommand.Name);
     private readonly Argument<string[]> _levelNumbers = new("N") { Arity = ArgumentArity.ZeroOrMore };
@@ -85,7 +88,7 @@ internal sealed class DesktopCommandLine
         _root.Add(_checkLevels);
     }
 
-    private Option[] GameOptions => [_dataDirectory, _scene, _frames, _screenshot, _windowed, _adFill, _adLatency, _offline, _showAd, _firstPage, _clockShift];
+    private Option[] GameOptions => [_dataDirectory, _scene, _frames, _screenshot, _windowed, _adFill, _adLatency, _offline, _showAd, _firstPage, _clockShift, _analyticsStatus, _crash];
 
     /// <summary>
     /// Runs what the command line asks for and returns the process exit code: the usage on
@@ -202,6 +205,8 @@ internal sealed class DesktopCommandLine
         ShowAd = result.GetValue(_showAd),
         FirstPage = result.GetValue(_firstPage),
         ClockShiftHours = result.GetValue(_clockShift),
+        AnalyticsStatus = result.GetValue(_analyticsStatus),
+        Crash = result.GetValue(_crash),
         ShowHelp = result.GetResult(_help) is { Implicit: false },
     };
 
@@ -280,6 +285,12 @@ internal sealed class DesktopCommandLine
         Enum.TryParse<AdKind>(value, ignoreCase: true, out var kind) && value.All(char.IsAsciiLetter)
             ? (kind, null)
             : (null, "an ad kind: interstitial, rewarded or banner");
+
+    // A status by its own name or by what follows "Unavailable" in it ("missing"), in any case.
+    private static (DependencyStatus?, string?) ParseDependencyStatus(string value) =>
+        value.All(char.IsAsciiLetter) && (Enum.TryParse<DependencyStatus>(value, ignoreCase: true, out var status) || Enum.TryParse("Unavailable" + value, ignoreCase: true, out status))
+            ? (status, null)
+            : (null, "a dependency status: available, disabled, invalid, missing, permission, updaterequired, updating or other");
 
     // The file format follows the extension, and PNG is the one the tools and tests read.
     private static (string?, string?) ParseScreenshot(string value) =>

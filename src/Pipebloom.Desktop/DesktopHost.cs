@@ -10,11 +10,13 @@ using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Logging;
 using Pipebloom.Engine.Platform;
 using Pipebloom.Engine.Platform.Ads;
+using Pipebloom.Engine.Platform.Analytics;
 using Pipebloom.Engine.Scenes;
 using Pipebloom.Engine.Settings;
 using Pipebloom.Engine.Timing;
 using Pipebloom.Game.Content;
 using Pipebloom.Game.Scenes;
+using Pipebloom.Game.Services;
 using Raylib_cs;
 
 namespace Pipebloom.Desktop;
@@ -32,6 +34,9 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors)
     public const int DefaultHeight = 960;
     public const string Title = AppIdentity.ProductName;
     public const int TargetFps = 60;
+
+    /// <summary>The frame in which <c>--crash</c> raises its error: the boot has run and the analytics check has had time.</summary>
+    public const int CrashFrame = 30;
 
     // A stall (a dragged window, a debugger break) must not throw the game seconds ahead in one step.
     private const float MaxFrameSeconds = 0.1f;
@@ -58,9 +63,11 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors)
     public int Run()
     {
         SimulatedAdNetworkSettings adSettings;
+        AnalyticsSettings analyticsSettings;
         try
         {
             adSettings = AdSettings(Options);
+            analyticsSettings = AnalyticsSettings.Load(ContentRoot);
         }
         catch (ContentFileException ex)
         {
@@ -73,16 +80,18 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors)
         var device = new DesktopDevice(new RaylibWindow(), Options.Offline, Options.Windowed) { ClockShift = TimeSpan.FromHours(Options.ClockShiftHours ?? 0) };
         var addresses = DesktopAddressOpener.FromPath(Environment.GetEnvironmentVariable("PATH"));
         using var ads = new SimulatedAdNetwork(adSettings, new RealClock(), Environment.TickCount, () => device.Reachability != NetworkReachability.NotReachable);
+        using var analytics = OpenAnalytics(analyticsSettings);
         var engine = new GameEngine(new EngineOptions
         {
             LogSink = sink,
             Settings = settings,
-            Platform = new PlatformServices { Vibration = NoVibration.Instance, Device = device, Ads = ads, Addresses = addresses },
+            Platform = new PlatformServices { Vibration = NoVibration.Instance, Device = device, Ads = ads, Addresses = addresses, Analytics = analytics },
             ContentRoot = ContentRoot,
             ScreenSize = new Vector2(DefaultWidth, DefaultHeight),
         });
         ads.Log = engine.Log;
         addresses.Log = engine.Log;
+        analytics.Log = engine.Log;
         try
         {
             GameScenes.AddTo(engine.Scenes, Options.FirstPage);
@@ -188,6 +197,15 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors)
         return SqliteSettingsStore.Open(SettingsLocation.SettingsFilePath(folder), message => sink.Write(LogLevel.Error, message));
     }
 
+    /// <summary>The local analytics service, writing into the data folder, with the status the options or the configuration give its check.</summary>
+    private LocalAnalytics OpenAnalytics(AnalyticsSettings settings)
+    {
+        var folder = SettingsLocation.ResolveDataDirectory(Options.DataDirectory);
+        var analytics = new LocalAnalytics(Path.Combine(folder, AnalyticsFile.FileName), Options.AnalyticsStatus ?? settings.DependencyStatus, settings.QueueCapacity);
+        analytics.InstallCrashHook();
+        return analytics;
+    }
+
     private int FirstScene(SceneManager scenes)
     {
         if (Options.FirstPage is { } page && scenes.IndexOf(page) < 0)
@@ -219,6 +237,12 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors)
             {
                 // Closed by the player: the last frame is drawn once more for the screenshot.
                 return Options.ScreenshotPath is { } path && !DrawFrame(engine, passes, path) ? ExitCodes.Failure : ExitCodes.Ok;
+            }
+
+            if (Options.Crash && frame == CrashFrame)
+            {
+                // Outside the engine's frame, whose guards would catch it: nothing handles this one.
+                (FirebaseController.Instance ?? throw new InvalidOperationException("--crash found no analytics controller: the boot scene was not loaded")).ThrowUncaughtException();
             }
 
             var fullScreenKey = InputFeeder.Feed(engine.Input, overlay);

@@ -1,3 +1,4 @@
+using Pipebloom.Engine.Platform;
 using Pipebloom.Engine.Platform.Ads;
 
 namespace Pipebloom.Desktop;
@@ -21,6 +22,11 @@ public sealed record DesktopOptions
           --show-ad KIND          show a test ad of KIND (interstitial, rewarded or banner) once it loads
           --first-page NAME       let the boot open the scene NAME in place of the menu (MenuSample: the template pages)
           --clock-shift HOURS     run the game's clock HOURS ahead (or behind, when negative) of the computer's
+          --analytics-status STATUS
+                                  have the local analytics service's dependency check report STATUS:
+                                  available, disabled, invalid, missing, permission, updaterequired,
+                                  updating or other
+          --crash                 raise an error that no code handles a few frames in (a crash report test)
           -h, --help              show this help and quit
         """;
 
@@ -53,6 +59,12 @@ public sealed record DesktopOptions
 
     /// <summary>Hours the game's wall clock runs ahead of the computer's (behind when negative).</summary>
     public double? ClockShiftHours { get; init; }
+
+    /// <summary>What the local analytics service's dependency check reports, in place of the configured status.</summary>
+    public DependencyStatus? AnalyticsStatus { get; init; }
+
+    /// <summary>The game raises an error that no code handles a few frames in, to try the crash report.</summary>
+    public bool Crash { get; init; }
 
     public bool ShowHelp { get; init; }
 

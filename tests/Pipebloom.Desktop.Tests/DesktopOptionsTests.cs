@@ -1,3 +1,4 @@
+using Pipebloom.Engine.Platform;
 using Pipebloom.Engine.Platform.Ads;
 
 namespace Pipebloom.Desktop.Tests;
@@ -32,6 +33,10 @@ public class DesktopOptionsTests
         { ["--show-ad", "rewarded"], new DesktopOptions { ShowAd = AdKind.Rewarded } },
         { ["--show-ad=Banner", "--scene", "level1"], new DesktopOptions { ShowAd = AdKind.Banner, Scene = "level1" } },
         { ["--show-ad", "INTERSTITIAL"], new DesktopOptions { ShowAd = AdKind.Interstitial } },
+        { ["--analytics-status", "missing"], new DesktopOptions { AnalyticsStatus = DependencyStatus.UnavailableMissing } },
+        { ["--analytics-status=UpdateRequired", "--crash"], new DesktopOptions { AnalyticsStatus = DependencyStatus.UnavailableUpdaterequired, Crash = true } },
+        { ["--analytics-status", "AVAILABLE"], new DesktopOptions { AnalyticsStatus = DependencyStatus.Available } },
+        { ["--analytics-status", "UnavailablePermission"], new DesktopOptions { AnalyticsStatus = DependencyStatus.UnavailablePermission } },
         { ["-h"], new DesktopOptions { ShowHelp = true } },
         { ["--scene", "level1", "--help"], new DesktopOptions { Scene = "level1", ShowHelp = true } },
     };
@@ -82,6 +87,10 @@ public class DesktopOptionsTests
         { ["--show-ad", "video"], "--show-ad needs an ad kind: interstitial, rewarded or banner, not 'video'" },
         { ["--show-ad", "1"], "--show-ad needs an ad kind: interstitial, rewarded or banner, not '1'" },
         { ["--show-ad"], "--show-ad needs a value" },
+        { ["--analytics-status", "gone"], "--analytics-status needs a dependency status: available, disabled, invalid, missing, permission, updaterequired, updating or other, not 'gone'" },
+        { ["--analytics-status", "3"], "--analytics-status needs a dependency status: available, disabled, invalid, missing, permission, updaterequired, updating or other, not '3'" },
+        { ["--analytics-status"], "--analytics-status needs a value" },
+        { ["--crash=yes"], "--crash takes no value" },
         // Options that take no value.
         { ["--offline=yes"], "--offline takes no value" },
         { ["--windowed="], "--windowed takes no value" },
@@ -122,7 +131,7 @@ public class DesktopOptionsTests
     [Fact]
     public void The_usage_names_every_option()
     {
-        foreach (var option in new[] { "--data-dir DIR", "--scene NAME", "--frames N", "--screenshot FILE", "--windowed", "--ad-fill RATE", "--ad-latency SECONDS", "--offline", "--show-ad KIND", "-h, --help", "check-levels [N ...]" })
+        foreach (var option in new[] { "--data-dir DIR", "--scene NAME", "--frames N", "--screenshot FILE", "--windowed", "--ad-fill RATE", "--ad-latency SECONDS", "--offline", "--show-ad KIND", "--analytics-status STATUS", "--crash", "-h, --help", "check-levels [N ...]" })
         {
             Assert.Contains(option, DesktopOptions.Usage, StringComparison.Ordinal);
         }

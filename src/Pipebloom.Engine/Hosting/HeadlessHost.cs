@@ -5,6 +5,7 @@ using Pipebloom.Engine.Input;
 using Pipebloom.Engine.Logging;
 using Pipebloom.Engine.Platform;
 using Pipebloom.Engine.Platform.Ads;
+using Pipebloom.Engine.Platform.Analytics;
 using Pipebloom.Engine.Scenes;
 using Pipebloom.Engine.Settings;
 using Pipebloom.Engine.Timing;
@@ -44,16 +45,18 @@ public sealed class HeadlessHost
         Device = new FakeDevice(() => StartOfRun.AddSeconds(Clock.Seconds));
         Addresses = new RecordingAddressOpener();
         Ads = new SimulatedAdNetwork(adSettings ?? new SimulatedAdNetworkSettings(), Clock, randomSeed, () => Device.Reachability != NetworkReachability.NotReachable, holdDeliveries: true);
+        Analytics = new FakeAnalytics();
         Engine = new GameEngine(new EngineOptions
         {
             LogSink = Log,
             RandomSeed = randomSeed,
             ScreenSize = screenSize ?? new Vector2(640, 960),
             Settings = settings ?? new MemorySettingsStore(),
-            Platform = new PlatformServices { Vibration = Vibration, Device = Device, Ads = ads ?? Ads, Addresses = Addresses },
+            Platform = new PlatformServices { Vibration = Vibration, Device = Device, Ads = ads ?? Ads, Addresses = Addresses, Analytics = Analytics },
             ContentRoot = contentRoot ?? ShippedContent,
         });
         Ads.Log = Engine.Log;
+        Analytics.Log = Engine.Log;
         Audio = new RecordingAudioOutput(Engine.Time);
         Engine.Audio.Output = Audio;
         addScenes?.Invoke(Engine.Scenes);
@@ -91,6 +94,13 @@ public sealed class HeadlessHost
     /// </summary>
     public SimulatedAdNetwork Ads { get; }
 
+    /// <summary>
+    /// The analytics service the game's SDK calls reach. Tests script the status its dependency check
+    /// reports and whether the check waits for their <c>Release</c>, and read the events and reports it
+    /// collected or refused. An unheld check completes, on a worker thread, at the next frame step.
+    /// </summary>
+    public FakeAnalytics Analytics { get; }
+
     public Vector2 ScreenSize
     {
         get => Engine.ScreenSize;
@@ -117,6 +127,7 @@ public sealed class HeadlessHost
         {
             Clock.Advance(FrameSeconds);
             Ads.WaitForDeliveries();
+            Analytics.WaitForChecks();
             Engine.Paused = Ads.FullScreenAd is not null;
             if (Engine.Paused)
             {

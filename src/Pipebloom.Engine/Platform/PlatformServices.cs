@@ -18,4 +18,10 @@ public sealed record PlatformServices
 
     /// <summary>Opens web and store addresses in the player's browser.</summary>
     public IAddressOpener Addresses { get; init; } = new RecordingAddressOpener();
+
+    /// <summary>
+    /// The analytics and crash-reporting SDK. Its dependency check completes on a worker thread; the
+    /// default's check completes only when someone waits for it, so an engine given none stays quiet.
+    /// </summary>
+    public IAnalytics Analytics { get; init; } = new Analytics.FakeAnalytics();
 }

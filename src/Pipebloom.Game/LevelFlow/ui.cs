@@ -1,6 +1,7 @@
 using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Ui;
 using Pipebloom.Game.Mediation;
+using Pipebloom.Game.Services;
 using Pipebloom.Game.Shell;
 
 namespace Pipebloom.Game.LevelFlow;
@@ -161,6 +162,7 @@ public sealed class ui : Component
     {
         if (result)
         {
+            GameEvents.Level(GameEvents.LevelSkip, LevelProgress.LevelInPlay(Engine.Settings));
             nextlevel();
         }
     }
@@ -170,6 +172,7 @@ public sealed class ui : Component
     protected override void Start()
     {
         Check_Sounds();
+        GameEvents.Level(GameEvents.LevelStart, LevelProgress.LevelInPlay(Engine.Settings));
         LevelProgress.Ads()?.RunActions(AdManager.PageType.InGame, LevelProgress.LevelInPlay(Engine.Settings), 0);
     }
 }

@@ -1,4 +1,5 @@
 using Pipebloom.Engine.Platform.Ads;
+using Pipebloom.Game.Services;
 
 namespace Pipebloom.Game.Mediation;
 
@@ -104,6 +105,7 @@ public sealed partial class AdController
         if (CountsOnce(sender, AdmobInterstitialAd, AdEvents.Opening))
         {
             Engine.Log.Info("IIIIIIIIIIIIII Admob_HandleOnAdOpened event received");
+            GameEvents.Impression(GameEvents.Interstitial);
         }
     }
 

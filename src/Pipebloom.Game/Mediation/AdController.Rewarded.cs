@@ -1,4 +1,5 @@
 using Pipebloom.Engine.Platform.Ads;
+using Pipebloom.Game.Services;
 using Pipebloom.Game.Shell;
 
 namespace Pipebloom.Game.Mediation;
@@ -116,6 +117,7 @@ public sealed partial class AdController
         if (CountsOnce(sender, _shownRewarded, AdEvents.Opening))
         {
             Engine.Log.Info("RRRRRRRR HandleRewardedAdOpening event received");
+            GameEvents.Impression(GameEvents.Rewarded);
         }
     }
 

@@ -2,6 +2,7 @@ using System.Collections;
 using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Timing;
 using Pipebloom.Game.LevelFlow;
+using Pipebloom.Game.Services;
 using Pipebloom.Game.Shell;
 
 namespace Pipebloom.Game.Puzzle;
@@ -43,6 +44,7 @@ public sealed class checker : Component
 
         Engine.Log.Error("---- Over LC");
         Completions++;
+        GameEvents.Level(GameEvents.LevelWin, LevelProgress.LevelInPlay(Engine.Settings));
         StartRoutine(Complete());
         if (Engine.Find(PuzzleNames.MainCamera)?.GetComponent<rotater>() is { } taps)
         {

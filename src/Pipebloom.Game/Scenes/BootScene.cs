@@ -6,6 +6,7 @@ using Pipebloom.Engine.Ui;
 using Pipebloom.Game.Content;
 using Pipebloom.Game.Mediation;
 using Pipebloom.Game.Rewards;
+using Pipebloom.Game.Services;
 using Pipebloom.Game.Shell;
 using Pipebloom.Game.Ui;
 
@@ -64,6 +65,7 @@ public static class BootScene
         shell.AddComponent<FullScreenController>();
         shell.AddComponent<CallbacksController>();
         shell.AddComponent<DateController>();
+        shell.AddComponent<FirebaseController>();
 
         manager.M_Ad_Configs = configs;
         manager.AllCommonUrl = settings.AllCommonUrl;

@@ -1,0 +1,113 @@
+using System.Globalization;
+using System.Reflection;
+using System.Text;
+using Pipebloom.Engine.Settings;
+
+namespace Pipebloom.Desktop;
+
+/// <summary>
+/// An error that no code handles, on the main thread or any other, leaves a report in the data
+/// folder's <c>crashes/</c> before the process ends, and one line on the error stream saying where.
+/// A report is plain text: the time, the program's version, the thread, the error's type, message
+/// and stack, and any inner errors.
+/// </summary>
+internal static class CrashReports
+{
+    public const string FolderName = "crashes";
+
+    private static readonly Lock Gate = new();
+    private static string? _folder;
+    private static TextWriter _errors = TextWriter.Null;
+    private static bool _installed;
+
+    /// <summary>Reports go to the data folder (or the one --data-dir names) from now on.</summary>
+    public static void Install(string? dataDirectory, TextWriter errors)
+    {
+        ArgumentNullException.ThrowIfNull(errors);
+        lock (Gate)
+        {
+            _folder = Path.Combine(SettingsLocation.ResolveDataDirectory(dataDirectory), FolderName);
+            _errors = errors;
+            if (!_installed)
+            {
+                _installed = true;
+                AppDomain.CurrentDomain.UnhandledException += OnUnhandledException;
+            }
+        }
+    }
+
+    /// <summary>Writes a report of <paramref name="error"/> into <paramref name="folder"/>, made if need be; returns its path.</summary>
+    /// <exception cref="IOException">The report cannot be written (also <see cref="UnauthorizedAccessException"/>, <see cref="ArgumentException"/>).</exception>
+    public static string Write(string folder, Exception error, DateTime utcNow, string thread)
+    {
+        ArgumentNullException.ThrowIfNull(error);
+        Directory.CreateDirectory(folder);
+        var text = Describe(error, utcNow, thread);
+        var stem = "crash-" + utcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        for (var n = 1; ; n++)
+        {
+            var path = Path.Combine(folder, (n == 1 ? stem : $"{stem}-{n}") + ".txt");
+            try
+            {
+                // Never over another report: two crashes in one second keep both.
+                using var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write);
+                file.Write(Encoding.UTF8.GetBytes(text));
+                return path;
+            }
+            catch (IOException) when (File.Exists(path) && n < 100)
+            {
+            }
+        }
+    }
+
+    public static string Describe(Exception error, DateTime utcNow, string thread)
+    {
+        ArgumentNullException.ThrowIfNull(error);
+        var text = new StringBuilder();
+        text.AppendLine(CultureInfo.InvariantCulture, $"{DesktopHost.Title} crash report");
+        text.AppendLine(CultureInfo.InvariantCulture, $"Time: {utcNow.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture)}");
+        text.AppendLine(CultureInfo.InvariantCulture, $"Version: {Version()}");
+        text.AppendLine(CultureInfo.InvariantCulture, $"Thread: {thread}");
+        text.AppendLine(CultureInfo.InvariantCulture, $"Exception: {error.GetType().FullName}");
+        text.AppendLine(CultureInfo.InvariantCulture, $"Message: {error.Message}");
+        text.AppendLine("Stack:");
+        text.AppendLine(error.StackTrace ?? "(none)");
+        text.AppendLine();
+        text.AppendLine("In full:");
+        text.AppendLine(error.ToString());
+        return text.ToString();
+    }
+
+    private static string Version()
+    {
+        var assembly = typeof(CrashReports).Assembly;
+        return assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+            ?? assembly.GetName().Version?.ToString()
+            ?? "unknown";
+    }
+
+    private static void OnUnhandledException(object? sender, UnhandledExceptionEventArgs args)
+    {
+        string? folder;
+        TextWriter errors;
+        lock (Gate)
+        {
+            folder = _folder;
+            errors = _errors;
+        }
+
+        var error = args.ExceptionObject as Exception ?? new InvalidOperationException($"a non-exception object was thrown: {args.ExceptionObject}");
+        var thread = Thread.CurrentThread.Name is { Length: > 0 } name ? $"{name} ({Environment.CurrentManagedThreadId})" : Environment.CurrentManagedThreadId.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            var path = Write(folder ?? FolderName, error, DateTime.UtcNow, thread);
+            errors.WriteLine($"Pipebloom: the game crashed ({error.GetType().Name}: {error.Message}); the crash report is in {path}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            errors.WriteLine($"Pipebloom: the game crashed ({error.GetType().Name}: {error.Message}); no crash report could be written: {ex.Message}");
+        }
+
+        errors.Flush();
+    }
+}
