@@ -17,7 +17,7 @@ public class GameEventsTests
     [Fact]
     public void A_player_who_wins_level_one_and_skips_level_two_leaves_the_makers_their_events_in_order()
     {
-        var host = new HeadlessHost(GameScenes.AddTo).BootToMenu();
+        var host = new HeadlessHost(GameScenes.AddTo, settings: FlowHost.Returning()).BootToMenu();
         host.Press("PlayButton");
         host.Settle();
         Win(host);
@@ -55,7 +55,7 @@ public class GameEventsTests
     [Fact]
     public void Without_the_service_the_same_win_logs_nothing_and_plays_the_same()
     {
-        var host = new HeadlessHost(GameScenes.AddTo);
+        var host = new HeadlessHost(GameScenes.AddTo, settings: FlowHost.Returning());
         host.Analytics.Status = DependencyStatus.UnavailableUpdating;
         host.BootToMenu();
         host.Press("PlayButton");
