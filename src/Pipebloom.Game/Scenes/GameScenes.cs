@@ -21,6 +21,7 @@ public static class GameScenes
         var shell = BootScene.AddTo(scenes);
         scenes.Add(Menu, scene => MenuScene.Build(scene, shell.Settings));
         LevelScenes.AddTo(scenes);
+        scenes.Add(AdsCheckPage.SceneName, AdsCheckPage.Build);
         ShowcaseScenes.AddTo(scenes);
     }
 }
