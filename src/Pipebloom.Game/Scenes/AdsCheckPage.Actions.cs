@@ -16,7 +16,14 @@ public sealed partial class AdsCheckPage
     public const string EarnedToast = "Rewarded video: reward earned";
     public const string NotEarnedToast = "Rewarded video: closed without the reward";
 
+    /// <summary>A video that closes without its reward leaves the ask unanswered, as the ad manager promises.</summary>
+    public const string UnansweredResult = "result: closed without the reward, no answer";
+
     private string _rewardResult = "result: no video asked for yet";
+
+    // The page's ask is waiting for its answer; the video shown for it has left the screen.
+    private bool _askWaiting;
+    private bool _videoLeft;
 
     static AdsCheckPage() => StaticInstances.ResetOnEngineStart(static () => BackScene = GameScenes.Menu);
 
@@ -54,6 +61,7 @@ public sealed partial class AdsCheckPage
         _rewardResult = manager.IsRewardVideoReady() || manager.M_Ad_Configs.IsRwdAdBreakEnabled == 1
             ? $"result: asked at {Engine.Time.Time:0.00} s, waiting for the answer"
             : "result: no video was ready; the ask waits for the next one shown";
+        _askWaiting = true;
         manager.ShowRewardVideoWithCallback(OnRewardAnswered);
     });
 
@@ -103,10 +111,29 @@ public sealed partial class AdsCheckPage
             return;
         }
 
+        _askWaiting = false;
         _rewardResult = earned ? EarnedResult : NotEarnedResult;
         NoteAction(AdKind.Rewarded, "answered", earned ? "earned" : "not earned");
         Manager()?.ShowToast(earned ? EarnedToast : NotEarnedToast);
         Refresh();
+    }
+
+    /// <summary>A video of the page's ask left the screen; whether it answered is seen once the frame's handlers have all run.</summary>
+    private void VideoLeft() => _videoLeft = _askWaiting;
+
+    /// <summary>
+    /// Each frame, after the main-thread queue: a video that left the screen without answering the
+    /// page's ask did not earn its reward, and the ask is not going to be answered by it.
+    /// </summary>
+    private void SettleAsk()
+    {
+        if (_videoLeft && _askWaiting)
+        {
+            _askWaiting = false;
+            _rewardResult = UnansweredResult;
+        }
+
+        _videoLeft = false;
     }
 
     private void Act(AdKind kind, string call, Action<AdManager> act)

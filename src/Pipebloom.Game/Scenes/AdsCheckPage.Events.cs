@@ -1,20 +1,20 @@
-using System.Collections.Concurrent;
 using Pipebloom.Engine.Platform.Ads;
+using Pipebloom.Engine.Threading;
 using Pipebloom.Game.Mediation;
 
 namespace Pipebloom.Game.Scenes;
 
 // What the page records of the ad events. It subscribes beside the ad controller to each ad object
-// the controller makes; the network raises the events on its own thread, where the page only notes
-// the event and that thread in a thread-safe buffer. The main thread takes the notes each frame,
-// after the main-thread queue has run the controller's handlers, and stamps each with the game time
-// of that frame: the time the game handled it.
+// the controller makes, after the controller's own handlers; the network raises the events on its
+// own thread, where the page only notes the event and that thread and posts the note to the
+// main-thread queue. There the note comes right after the controller's handler of the same event,
+// so the page sees what that handler did, and is stamped with the game time of the frame that
+// handled both.
 public sealed partial class AdsCheckPage
 {
     /// <summary>How many handled events the page keeps; it lists the last <see cref="EventLines"/>.</summary>
     public const int KeptEvents = 64;
 
-    private readonly ConcurrentQueue<Arrival> _arrivals = new();
     private readonly List<HandledEvent> _handled = [];
     private readonly List<Action> _unsubscribe = [];
     private readonly Dictionary<AdKind, KindTrack> _tracks = new()
@@ -25,6 +25,7 @@ public sealed partial class AdsCheckPage
     };
 
     private int _mainThreadId;
+    private MainThreadQueue? _mainQueue;
 
     /// <summary>
     /// One event as the page handled it: the game time of the frame that took it, the thread it was
@@ -130,38 +131,49 @@ public sealed partial class AdsCheckPage
         });
     }
 
-    /// <summary>The network's thread (any thread): notes the event and where it was raised, nothing more.</summary>
-    private void Arrive(AdKind kind, object? ad, string what, string? detail = null) =>
-        _arrivals.Enqueue(new Arrival(kind, ad, what, detail, Environment.CurrentManagedThreadId, Thread.CurrentThread.Name));
+    /// <summary>The network's thread (any thread): notes the event and where it was raised, and hands the note on.</summary>
+    private void Arrive(AdKind kind, object? ad, string what, string? detail = null)
+    {
+        var arrival = new Arrival(kind, ad, what, detail, Environment.CurrentManagedThreadId, Thread.CurrentThread.Name);
+        _mainQueue?.Post(() =>
+        {
+            if (!IsDestroyed)
+            {
+                Take(arrival);
+            }
+        });
+    }
 
-    /// <summary>Main thread: takes the notes that have arrived, in the order they were raised.</summary>
-    private void TakeArrivals()
+    /// <summary>Main thread: one note, after the controller's handler of its event.</summary>
+    private void Take(Arrival arrival)
     {
         var now = Engine.Time.Time;
-        while (_arrivals.TryDequeue(out var arrival))
+        var track = _tracks[arrival.Kind];
+        var current = ReferenceEquals(arrival.Ad, track.Watched);
+        switch (arrival.What)
         {
-            var track = _tracks[arrival.Kind];
-            var current = ReferenceEquals(arrival.Ad, track.Watched);
-            switch (arrival.What)
-            {
-                case "loaded" when current:
-                    track.Failed = false;
-                    track.LastAnswer = $"filled at {now:0.00} s";
-                    break;
-                case "failed to load" when current:
-                    track.Failed = true;
-                    track.LastAnswer = $"failed at {now:0.00} s, {arrival.Detail}";
-                    break;
-                case "opening":
-                    track.OnScreen = arrival.Kind != AdKind.Banner;
-                    break;
-                case "closed" or "failed to show":
-                    track.OnScreen = false;
-                    break;
-            }
+            case "loaded" when current:
+                track.Failed = false;
+                track.LastAnswer = $"filled at {now:0.00} s";
+                break;
+            case "failed to load" when current:
+                track.Failed = true;
+                track.LastAnswer = $"failed at {now:0.00} s, {arrival.Detail}";
+                break;
+            case "opening":
+                track.OnScreen = arrival.Kind != AdKind.Banner;
+                break;
+            case "closed" or "failed to show":
+                track.OnScreen = false;
+                if (arrival.Kind == AdKind.Rewarded)
+                {
+                    VideoLeft();
+                }
 
-            Note(new HandledEvent(now, arrival.ThreadId, arrival.ThreadName, arrival.Kind, arrival.What, arrival.Detail));
+                break;
         }
+
+        Note(new HandledEvent(now, arrival.ThreadId, arrival.ThreadName, arrival.Kind, arrival.What, arrival.Detail));
     }
 
     /// <summary>A page action, noted on the main thread where it was made.</summary>

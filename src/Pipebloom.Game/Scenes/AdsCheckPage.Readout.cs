@@ -75,6 +75,7 @@ public sealed partial class AdsCheckPage
     protected override void Start()
     {
         _mainThreadId = Environment.CurrentManagedThreadId;
+        _mainQueue = Engine.MainThread;
         _showHistory = Manager() is null;
         WatchAds();
         Refresh();
@@ -84,7 +85,7 @@ public sealed partial class AdsCheckPage
     {
         BackKey();
         WatchAds();
-        TakeArrivals();
+        SettleAsk();
         _sinceRefresh += Engine.Time.UnscaledDeltaTime;
         if (_sinceRefresh >= RefreshEvery)
         {
