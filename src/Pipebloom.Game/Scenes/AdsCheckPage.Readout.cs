@@ -127,7 +127,7 @@ public sealed partial class AdsCheckPage
         var next = left > 0f ? $"next interstitial in {left:0.0} s" : "next interstitial allowed now";
         PolicyLines[0].Content = $"IsAdsOn {configs.IsAdsOn}  AdDelay {configs.AdDelay} s  {next}";
         PolicyLines[1].Content = $"IsShowBannerAd {YesNo(manager.IsShowBannerAd)}  IsForceHideBannerAd {YesNo(manager.IsForceHideBannerAd)}  IsMenuAdShown {YesNo(manager.IsMenuAdShown)}";
-        var mode = configs.IsRwdAdBreakEnabled == 1 ? "on demand" : "loaded ahead";
+        var mode = configs.IsRwdAdBreakEnabled == 1 ? "on demand" : "ahead";
         PolicyLines[2].Content = $"RequestRwdFirstTime {YesNo(manager.RequestRwdFirstTime)}  rewarded {mode} (IsRwdAdBreakEnabled {configs.IsRwdAdBreakEnabled})";
     }
 

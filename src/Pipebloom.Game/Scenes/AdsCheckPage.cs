@@ -101,8 +101,9 @@ public sealed partial class AdsCheckPage : Component
         RectTransform.Of(page.Notice.GameObject).Place(Top, new Vector2(CardWidth, 50f), new Vector2(0f, -150f));
 
         var interstitial = KindCard(scene, column, "Interstitial", 210f, 200f, 3, out page.Interstitial);
-        page.ManagerButtons.Add(CardButton(scene, interstitial, RequestInterstitialName, "REQUEST", FlowUi.Water, 0, page.RequestInterstitial));
-        page.ManagerButtons.Add(CardButton(scene, interstitial, ShowInterstitialName, "SHOW", FlowUi.Leaf, 1, page.ShowInterstitial));
+        page.ManagerButtons.Add(CardButton(scene, interstitial, RequestInterstitialName, "REQUEST", FlowUi.Water, 0, page.RequestInterstitial, compact: true));
+        page.ManagerButtons.Add(CardButton(scene, interstitial, ShowInterstitialName, "SHOW", FlowUi.Leaf, 1, page.ShowInterstitial, compact: true));
+        page.ManagerButtons.Add(CardButton(scene, interstitial, EndDelayName, "END DELAY", FlowUi.Grape, 2, page.EndAdDelay, compact: true));
 
         var rewarded = KindCard(scene, column, "Rewarded", 422f, 240f, 4, out page.Rewarded);
         page.RewardedResult = page.Rewarded.Lines[^1];
@@ -115,8 +116,7 @@ public sealed partial class AdsCheckPage : Component
         page.ManagerButtons.Add(CardButton(scene, banner, HideBannerName, "HIDE", FlowUi.Berry, 2, page.HideBanner, compact: true));
 
         var policy = FlowUi.Card(scene, column, "PolicyCard", Top, new Vector2(CardWidth, 170f), new Vector2(0f, -886f));
-        page.PolicyLines = [.. Enumerable.Range(0, 3).Select(i => Line(scene, policy, $"PolicyLine{i}", TextLeft, 20f + i * LineStep, CardWidth - ButtonsWidth - 60f, LineSize, Quiet))];
-        page.ManagerButtons.Add(CardButton(scene, policy, EndDelayName, "END DELAY", FlowUi.Grape, 0, page.EndAdDelay));
+        page.PolicyLines = [.. Enumerable.Range(0, 3).Select(i => Line(scene, policy, $"PolicyLine{i}", TextLeft, 24f + i * LineStep, CardWidth - 2f * TextLeft, LineSize, Quiet))];
 
         var network = FlowUi.Card(scene, column, "NetworkCard", Top, new Vector2(CardWidth, 220f), new Vector2(0f, -1068f));
         page.NetworkLines = [.. Enumerable.Range(0, 2).Select(i => Line(scene, network, $"NetworkLine{i}", TextLeft, 18f + i * LineStep, CardWidth - 2f * TextLeft, LineSize, Quiet))];

@@ -242,6 +242,16 @@ public class AdsCheckPageTests
     }
 
     [Fact]
+    public void The_game_build_list_opens_the_page_by_its_name_without_a_fault()
+    {
+        var host = new HeadlessHost(GameScenes.AddTo).Boot(AdsCheckPage.SceneName);
+        host.Step(30);
+
+        Assert.Equal(AdsCheckPage.NoManagerNotice, host.Page().Notice.Content);
+        Assert.Empty(host.Errors);
+    }
+
+    [Fact]
     public void Back_opens_the_scene_the_opener_named_and_the_menu_unless_told()
     {
         var host = FromBoot();
