@@ -25,6 +25,7 @@ public static class GameScenes
         scenes.Add(Menu, scene => MenuScene.Build(scene, shell.Settings));
         LevelScenes.AddTo(scenes);
         TemplatePages.AddTo(scenes);
+        scenes.Add(AdsCheckPage.SceneName, AdsCheckPage.Build);
         ShowcaseScenes.AddTo(scenes);
     }
 }

@@ -82,7 +82,11 @@ public static class TemplatePages
             ("ShowAdButton", "Interstitial", menu.ShowAd),
             ("MoreGamesButton", "More games", menu.MoreGamesClick),
             ("ShareButton", "Share", menu.FBShareClick),
-            ("AdsCheckButton", "Ads check", menu.AdsCheckButtonClick),
+            ("AdsCheckButton", "Ads check", () =>
+            {
+                AdsCheckPage.BackScene = TemplateScene.Menu;
+                menu.AdsCheckButtonClick();
+            }),
             ("LoginButton", "Log in", menu.FBLoginClick));
         CountDisplay(scene, root, "SessionCount", -1100f, session: true, AdManager.PageType.Menu);
         CountDisplay(scene, root, "MenuCount", -1160f, session: false, AdManager.PageType.Menu);

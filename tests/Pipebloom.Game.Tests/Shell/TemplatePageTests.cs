@@ -161,6 +161,12 @@ public class TemplatePageTests
         host.Press("ShareButton");
         host.Press("LoginButton");
         Assert.Equal(100, host.Coins());
+
+        // The ad test bench, and back to the template menu.
+        host.Press("AdsCheckButton");
+        host.Settle();
+        Assert.Equal(TemplateScene.AdsCheck, host.SceneName());
+        Assert.Equal(TemplateScene.Menu, Pipebloom.Game.Scenes.AdsCheckPage.BackScene);
     }
 
     [Fact]

@@ -176,6 +176,35 @@ public sealed partial class SimulatedAdNetwork : IAdNetwork, IDisposable
         }
     }
 
+    /// <summary>
+    /// The next load ends as given whatever the fill rate, in place of any outcomes scripted before
+    /// (a test bench's switch, which a second press must not stack); null leaves the next load to the
+    /// fill rate again.
+    /// </summary>
+    public void ForceNextLoad(LoadOutcome? outcome)
+    {
+        lock (_gate)
+        {
+            _scripted.Clear();
+            if (outcome is { } forced)
+            {
+                _scripted.Enqueue(forced);
+            }
+        }
+    }
+
+    /// <summary>How the next load will end by the script, or null when the fill rate decides it.</summary>
+    public LoadOutcome? NextScriptedLoad
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _scripted.TryPeek(out var next) ? next : null;
+            }
+        }
+    }
+
     public void SetRequestConfiguration(RequestConfiguration configuration)
     {
         ArgumentNullException.ThrowIfNull(configuration);

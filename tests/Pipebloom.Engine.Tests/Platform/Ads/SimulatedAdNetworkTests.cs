@@ -566,6 +566,38 @@ public class SimulatedAdNetworkTests
     }
 
     [Fact]
+    public void A_forced_next_load_replaces_what_was_scripted_takes_one_load_and_can_be_taken_back()
+    {
+        using var rig = new AdNetworkRig(new SimulatedAdNetworkSettings { FillRate = 0 });
+        rig.Network.ScriptLoads(LoadOutcome.NoFill, LoadOutcome.NoFill);
+        rig.Network.ForceNextLoad(LoadOutcome.Fill);
+        rig.Network.ForceNextLoad(LoadOutcome.Fill);
+        Assert.Equal(LoadOutcome.Fill, rig.Network.NextScriptedLoad);
+
+        var loaded = new List<bool>();
+        for (var i = 0; i < 2; i++)
+        {
+            var ad = rig.Interstitial($"forced-{i}");
+            ad.LoadAd(Request);
+            rig.Advance(rig.Network.Settings.LoadLatency);
+            loaded.Add(ad.IsLoaded());
+        }
+
+        // One fill only, though it was forced twice, and the two loads scripted before it are gone.
+        Assert.Equal([true, false], loaded);
+        Assert.Null(rig.Network.NextScriptedLoad);
+
+        rig.Network.Settings = rig.Network.Settings with { FillRate = 1 };
+        rig.Network.ForceNextLoad(LoadOutcome.NoFill);
+        rig.Network.ForceNextLoad(null);
+        Assert.Null(rig.Network.NextScriptedLoad);
+        var byRate = rig.Interstitial("by-rate");
+        byRate.LoadAd(Request);
+        rig.Advance(rig.Network.Settings.LoadLatency);
+        Assert.True(byRate.IsLoaded());
+    }
+
+    [Fact]
     public void New_settings_apply_to_the_loads_made_after_them()
     {
         using var rig = new AdNetworkRig(new SimulatedAdNetworkSettings { LoadLatency = 1 });
