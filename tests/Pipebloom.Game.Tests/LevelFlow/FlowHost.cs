@@ -11,7 +11,7 @@ namespace Pipebloom.Game.Tests.LevelFlow;
 /// <summary>
 /// The game's build list with stand-in levels: the real boot (with the shipped configuration) and
 /// menu, then "level1" to "level30", each an empty board under the real level controls, whose
-/// completion a test triggers.
+/// completion a test triggers, and the template pages with the ad test bench.
 /// </summary>
 internal static class FlowHost
 {
@@ -51,6 +51,7 @@ internal static class FlowHost
         }
 
         TemplatePages.AddTo(scenes);
+        scenes.Add(AdsCheckPage.SceneName, AdsCheckPage.Build);
     }
 
     public static HeadlessHost Create(int seed = 1234, ISettingsStore? settings = null) => new(AddScenes, seed, settings: Returning(settings));

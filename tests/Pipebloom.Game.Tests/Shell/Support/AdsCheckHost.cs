@@ -10,11 +10,7 @@ internal static class AdsCheckHost
 {
     public const double VideoSeconds = 1;
 
-    public static HeadlessHost Create() => new(static scenes =>
-    {
-        FlowHost.AddScenes(scenes);
-        scenes.Add(AdsCheckPage.SceneName, AdsCheckPage.Build);
-    });
+    public static HeadlessHost Create() => FlowHost.Create();
 
     /// <summary>Booted to the menu, then on the page, with short videos.</summary>
     public static HeadlessHost FromBoot()
