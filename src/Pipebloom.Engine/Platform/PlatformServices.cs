@@ -18,4 +18,7 @@ public sealed record PlatformServices
 
     /// <summary>Opens web and store addresses in the player's browser.</summary>
     public IAddressOpener Addresses { get; init; } = new RecordingAddressOpener();
+
+    /// <summary>The device's local notifications: reminders shown later, also while the app is not running.</summary>
+    public ILocalNotifications Notifications { get; init; } = new RecordingNotifications();
 }

@@ -6,6 +6,7 @@ using Pipebloom.Engine.Ui;
 using Pipebloom.Game.Content;
 using Pipebloom.Game.Mediation;
 using Pipebloom.Game.Rewards;
+using Pipebloom.Game.Services;
 using Pipebloom.Game.Shell;
 using Pipebloom.Game.Ui;
 
@@ -62,6 +63,7 @@ public static class BootScene
         var controller = shell.AddComponent<AdController>();
         shell.AddComponent<FullScreenController>();
         shell.AddComponent<CallbacksController>();
+        shell.AddComponent<NotificationHandler>().Allnotificaiontexts = [.. settings.Allnotificaiontexts];
 
         manager.M_Ad_Configs = configs;
         manager.AllCommonUrl = settings.AllCommonUrl;
