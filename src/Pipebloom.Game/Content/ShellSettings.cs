@@ -159,9 +159,10 @@ public sealed record ShellSettings
             reader.Fail(path, $"{(text.Length == 0 ? "\"\"" : $"a text of {text.Length} characters")} is not {what}");
         }
 
-        if (text.FirstOrDefault(char.IsControl) is var control && control != default)
+        if (text.Any(char.IsControl))
         {
-            reader.Fail(path, $"{LevelText.Quoted(text)} holds a control character (U+{(int)control:X4}); a reminder is {what}");
+            // The quoted text shows the character as <U+XXXX>.
+            reader.Fail(path, $"{LevelText.Quoted(text)} holds a line break or other control character; a reminder is {what}");
         }
 
         return text;
