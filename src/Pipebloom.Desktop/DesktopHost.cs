@@ -72,17 +72,19 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors)
         using var settings = OpenSettings(sink);
         var device = new DesktopDevice(new RaylibWindow(), Options.Offline, Options.Windowed);
         var addresses = DesktopAddressOpener.FromPath(Environment.GetEnvironmentVariable("PATH"));
+        using var notifications = DesktopNotifications.ForThisDesktop(SettingsLocation.ResolveDataDirectory(Options.DataDirectory));
         using var ads = new SimulatedAdNetwork(adSettings, new RealClock(), Environment.TickCount, () => device.Reachability != NetworkReachability.NotReachable);
         var engine = new GameEngine(new EngineOptions
         {
             LogSink = sink,
             Settings = settings,
-            Platform = new PlatformServices { Vibration = NoVibration.Instance, Device = device, Ads = ads, Addresses = addresses },
+            Platform = new PlatformServices { Vibration = NoVibration.Instance, Device = device, Ads = ads, Addresses = addresses, Notifications = notifications },
             ContentRoot = ContentRoot,
             ScreenSize = new Vector2(DefaultWidth, DefaultHeight),
         });
         ads.Log = engine.Log;
         addresses.Log = engine.Log;
+        notifications.Log = engine.Log;
         try
         {
             GameScenes.AddTo(engine.Scenes);
