@@ -70,8 +70,7 @@ internal sealed class DesktopNotifications : ILocalNotifications, IDisposable
             return (null, "there is no user-level systemd instance to hand them to");
         }
 
-        var bus = environment("DBUS_SESSION_BUS_ADDRESS");
-        if (string.IsNullOrEmpty(bus) && !Path.Exists(Path.Combine(runtime, "bus")))
+        if (DBusNotificationBus.SessionAddress(environment) is null)
         {
             return (null, "there is no session bus to show them on");
         }

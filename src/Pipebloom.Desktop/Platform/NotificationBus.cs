@@ -50,13 +50,13 @@ internal sealed class DBusNotificationBus : INotificationBus
 
     private DBusNotificationBus(DBusConnection connection) => _connection = connection;
 
-    /// <summary>The session bus at <paramref name="address"/> (by default the session's own), or null and why.</summary>
+    /// <summary>The session bus at <paramref name="address"/> (by default the session's own, <see cref="SessionAddress"/>), or null and why.</summary>
     public static DBusNotificationBus? Connect(out string? problem, string? address = null)
     {
-        address ??= DBusAddress.Session;
+        address ??= SessionAddress(Environment.GetEnvironmentVariable);
         if (string.IsNullOrEmpty(address))
         {
-            problem = "there is no session bus (DBUS_SESSION_BUS_ADDRESS is not set)";
+            problem = "there is no session bus (DBUS_SESSION_BUS_ADDRESS is not set, and there is no bus under XDG_RUNTIME_DIR)";
             return null;
         }
 
@@ -80,6 +80,24 @@ internal sealed class DBusNotificationBus : INotificationBus
             problem = $"the session bus cannot be reached: {(ex is AggregateException { InnerException: { } inner } ? inner.Message : ex.Message)}";
             return null;
         }
+    }
+
+    /// <summary>
+    /// DBUS_SESSION_BUS_ADDRESS, or else the bus socket the user's systemd keeps under XDG_RUNTIME_DIR
+    /// (a timer's service may start without the variable); null when there is neither.
+    /// </summary>
+    internal static string? SessionAddress(Func<string, string?> environment)
+    {
+        ArgumentNullException.ThrowIfNull(environment);
+        if (environment("DBUS_SESSION_BUS_ADDRESS") is { Length: > 0 } given)
+        {
+            return given;
+        }
+
+        var runtime = environment("XDG_RUNTIME_DIR");
+        return !string.IsNullOrEmpty(runtime) && Path.IsPathFullyQualified(runtime) && Path.Exists(Path.Combine(runtime, "bus"))
+            ? "unix:path=" + Path.Combine(runtime, "bus")
+            : null;
     }
 
     public string? Notify(DesktopNotice notice)

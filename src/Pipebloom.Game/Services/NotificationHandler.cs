@@ -59,7 +59,6 @@ public sealed class NotificationHandler : Component
     /// <summary>Schedules one reminder of <see cref="content"/>, due <see cref="Timervalueinhrs"/> hours from now; the kind is not used.</summary>
     public void SetNotifications(NotificationType type)
     {
-        _ = type;
         var platform = Engine.Platform;
         platform.Notifications.Schedule(new LocalNotification(
             Engine.Random.Range(0, int.MaxValue),

@@ -42,6 +42,20 @@ public class NotificationBusTests
         Assert.True(clock.Elapsed < Bound, $"connecting took {clock.Elapsed.TotalSeconds:0.0} s");
     }
 
+    [Fact]
+    public void The_session_bus_is_the_variable_s_or_else_the_one_under_the_runtime_folder()
+    {
+        using var temp = new TempFolder();
+        var environment = new Dictionary<string, string?> { ["XDG_RUNTIME_DIR"] = temp.Path };
+        string? Variable(string name) => environment.GetValueOrDefault(name);
+
+        Assert.Null(DBusNotificationBus.SessionAddress(Variable));
+        File.WriteAllText(Path.Combine(temp.Path, "bus"), "");
+        Assert.Equal("unix:path=" + Path.Combine(temp.Path, "bus"), DBusNotificationBus.SessionAddress(Variable));
+        environment["DBUS_SESSION_BUS_ADDRESS"] = "unix:path=/run/user/1000/bus";
+        Assert.Equal("unix:path=/run/user/1000/bus", DBusNotificationBus.SessionAddress(Variable));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
