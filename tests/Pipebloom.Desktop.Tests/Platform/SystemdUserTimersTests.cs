@@ -6,7 +6,7 @@ namespace Pipebloom.Desktop.Tests.Platform;
 /// <summary>The hand-off to the user's systemd: the unit files written and the systemctl calls made, with no systemd needed.</summary>
 public class SystemdUserTimersTests
 {
-    private const string Systemctl = "/usr/bin/systemctl";
+    private const string Systemctl = "/opt/sys/bin/systemctl";
     private static readonly DateTimeOffset Now = new(2026, 3, 1, 9, 30, 0, TimeSpan.FromHours(1));
     private static readonly string[] ShowDue = ["/opt/pipe bloom/Pipebloom", "notifications", "--show-due", "--data-dir", "/home/p/100% \"fun\" $HOME"];
 
