@@ -9,8 +9,8 @@ using Pipebloom.Engine.Platform.Ads;
 namespace Pipebloom.Desktop;
 
 /// <summary>
-/// The program's command line, on System.CommandLine: the game's options on the root command and
-/// <c>check-levels [N ...]</c> as a command of its own. A problem is told in one line of our own
+/// The program's command line, on System.CommandLine: the game's options on the root command, and
+/// <c>check-levels [N ...]</c> and <c>notifications</c> as commands of their own. A problem is told in one line of our own
 /// words followed by <see cref="DesktopOptions.Usage"/>, and -h/--help prints that same text, so
 /// what a player reads is what the README shows rather than the library's generated help.
 /// </summary>
@@ -46,6 +46,9 @@ internal sealed class DesktopCommandLine
     private readonly HelpOption _help = new("--help", "-h") { Action = new PrintUsage() };
     private readonly Command _checkLevels = new(CheckLevelsCommand.Name);
     private readonly Argument<string[]> _levelNumbers = new("N") { Arity = ArgumentArity.ZeroOrMore };
+    private readonly Command _notifications = new(NotificationsCommand.Name);
+    private readonly Option<string?> _notificationsDataDirectory = ValueOption<string>("--data-dir", AnyText);
+    private readonly Option<bool> _showDue = FlagOption(NotificationsCommand.ShowDueName);
 
     private DesktopCommandLine(TextWriter output, TextWriter errors, Func<DesktopOptions, int> runGame)
     {
@@ -86,6 +89,44 @@ internal sealed class DesktopCommandLine
         });
         _checkLevels.SetAction(result => CheckLevelsCommand.Run(result.GetValue(_levelNumbers) ?? [], output, errors));
         _root.Add(_checkLevels);
+        AddNotifications(output, errors);
+    }
+
+    /// <summary>
+    /// <c>notifications [--data-dir DIR] [--show-due]</c>. The data folder may also be named before
+    /// the command, as for a game run; the game's other options do nothing here and are refused.
+    /// </summary>
+    private void AddNotifications(TextWriter output, TextWriter errors)
+    {
+        _notifications.Add(_notificationsDataDirectory);
+        _notifications.Add(_showDue);
+        _notifications.Validators.Add(result =>
+        {
+            foreach (var option in GameOptions)
+            {
+                if (option != _dataDirectory && result.GetResult(option) is { Implicit: false } given)
+                {
+                    result.AddError(given.Tokens.Count == 0 && !IsFlag(option) ? $"{option.Name} needs a value" : $"{option.Name} does not go with {NotificationsCommand.Name}");
+                }
+            }
+
+            var dataDirectories = (result.GetResult(_dataDirectory)?.IdentifierTokenCount ?? 0) + (result.GetResult(_notificationsDataDirectory)?.IdentifierTokenCount ?? 0);
+            if (dataDirectories > 1)
+            {
+                result.AddError("--data-dir is given more than once");
+            }
+
+            if (result.GetResult(_showDue) is { IdentifierTokenCount: > 1 })
+            {
+                result.AddError($"{NotificationsCommand.ShowDueName} is given more than once");
+            }
+        });
+        _notifications.SetAction(result => NotificationsCommand.Run(
+            result.GetValue(_notificationsDataDirectory) ?? result.GetValue(_dataDirectory),
+            result.GetValue(_showDue),
+            output,
+            errors));
+        _root.Add(_notifications);
     }
 
     private Option[] GameOptions => [_dataDirectory, _scene, _frames, _screenshot, _windowed, _adFill, _adLatency, _offline, _showAd, _firstPage, _clockShift, _analyticsStatus, _crash];
@@ -155,7 +196,7 @@ internal sealed class DesktopCommandLine
             }
 
             var name = arg[..split];
-            if (_help.Name == name || _help.Aliases.Contains(name) || Array.Exists(GameOptions, option => option.Name == name && IsFlag(option)))
+            if (_help.Name == name || _help.Aliases.Contains(name) || _showDue.Name == name || Array.Exists(GameOptions, option => option.Name == name && IsFlag(option)))
             {
                 return $"{name} takes no value";
             }

@@ -79,19 +79,21 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors)
         using var settings = OpenSettings(sink);
         var device = new DesktopDevice(new RaylibWindow(), Options.Offline, Options.Windowed) { ClockShift = TimeSpan.FromHours(Options.ClockShiftHours ?? 0) };
         var addresses = DesktopAddressOpener.FromPath(Environment.GetEnvironmentVariable("PATH"));
+        using var notifications = DesktopNotifications.ForThisDesktop(SettingsLocation.ResolveDataDirectory(Options.DataDirectory));
         using var ads = new SimulatedAdNetwork(adSettings, new RealClock(), Environment.TickCount, () => device.Reachability != NetworkReachability.NotReachable);
         using var analytics = OpenAnalytics(analyticsSettings);
         var engine = new GameEngine(new EngineOptions
         {
             LogSink = sink,
             Settings = settings,
-            Platform = new PlatformServices { Vibration = NoVibration.Instance, Device = device, Ads = ads, Addresses = addresses, Analytics = analytics },
+            Platform = new PlatformServices { Vibration = NoVibration.Instance, Device = device, Ads = ads, Addresses = addresses, Analytics = analytics, Notifications = notifications },
             ContentRoot = ContentRoot,
             ScreenSize = new Vector2(DefaultWidth, DefaultHeight),
         });
         ads.Log = engine.Log;
         addresses.Log = engine.Log;
         analytics.Log = engine.Log;
+        notifications.Log = engine.Log;
         try
         {
             GameScenes.AddTo(engine.Scenes, Options.FirstPage);

@@ -10,6 +10,9 @@ public sealed record DesktopOptions
         """
         Usage: Pipebloom [options]
                Pipebloom check-levels [N ...]   prove the shipped levels (or levels N ...) headless
+               Pipebloom notifications [--data-dir DIR] [--show-due]
+                                        list the reminders the game left scheduled; --show-due shows
+                                        those that have fallen due (what the system's timers run)
 
           --data-dir DIR          keep stored settings in DIR instead of the user's data folder
           --scene NAME            start in the scene NAME instead of the first one
@@ -71,7 +74,7 @@ public sealed record DesktopOptions
     /// <summary>Reads the options of a game run; <see cref="DesktopCommandLine"/> holds the rules.</summary>
     /// <exception cref="DesktopUsageException">
     /// An unknown option, a missing, empty, blank or malformed value, a value that looks like an
-    /// option, an option given twice, or a command line that is not a game run (check-levels).
+    /// option, an option given twice, or a command line that is not a game run (check-levels, notifications).
     /// </exception>
     public static DesktopOptions Parse(IReadOnlyList<string> args) => DesktopCommandLine.ParseGameOptions(args);
 }

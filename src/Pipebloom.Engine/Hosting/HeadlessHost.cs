@@ -37,13 +37,16 @@ public sealed class HeadlessHost
     /// <param name="contentRoot">The game's content; by default the shipped content beside the program.</param>
     /// <param name="adSettings">The simulated ad network's settings; by default quick, always filling ones (not the shipped file's).</param>
     /// <param name="ads">An ad network a test scripts itself, in place of the simulated one the game then sees.</param>
-    public HeadlessHost(Action<SceneManager>? addScenes = null, int randomSeed = 1234, Vector2? screenSize = null, ISettingsStore? settings = null, string? contentRoot = null, SimulatedAdNetworkSettings? adSettings = null, IAdNetwork? ads = null)
+    /// <param name="notifications">The device's notifications, kept from an earlier host to stand for a relaunch on the same device; a new one by default. Either way it keeps this host's wall clock.</param>
+    public HeadlessHost(Action<SceneManager>? addScenes = null, int randomSeed = 1234, Vector2? screenSize = null, ISettingsStore? settings = null, string? contentRoot = null, SimulatedAdNetworkSettings? adSettings = null, IAdNetwork? ads = null, RecordingNotifications? notifications = null)
     {
         Log = new RecordingLogSink();
         Vibration = new RecordingVibration();
         Clock = new ManualClock();
         Device = new FakeDevice(() => StartOfRun.AddSeconds(Clock.Seconds));
         Addresses = new RecordingAddressOpener();
+        Notifications = notifications ?? new RecordingNotifications();
+        Notifications.Clock = () => Device.Now;
         Ads = new SimulatedAdNetwork(adSettings ?? new SimulatedAdNetworkSettings(), Clock, randomSeed, () => Device.Reachability != NetworkReachability.NotReachable, holdDeliveries: true);
         Analytics = new FakeAnalytics();
         Engine = new GameEngine(new EngineOptions
@@ -52,7 +55,7 @@ public sealed class HeadlessHost
             RandomSeed = randomSeed,
             ScreenSize = screenSize ?? new Vector2(640, 960),
             Settings = settings ?? new MemorySettingsStore(),
-            Platform = new PlatformServices { Vibration = Vibration, Device = Device, Ads = ads ?? Ads, Addresses = Addresses, Analytics = Analytics },
+            Platform = new PlatformServices { Vibration = Vibration, Device = Device, Ads = ads ?? Ads, Addresses = Addresses, Analytics = Analytics, Notifications = Notifications },
             ContentRoot = contentRoot ?? ShippedContent,
         });
         Ads.Log = Engine.Log;
@@ -83,6 +86,9 @@ public sealed class HeadlessHost
 
     /// <summary>Every address the game asked to open, as it would have been opened, and every refusal; nothing is opened.</summary>
     public RecordingAddressOpener Addresses { get; }
+
+    /// <summary>The reminders the game scheduled on the device, pending and shown by the wall clock; nothing is shown.</summary>
+    public RecordingNotifications Notifications { get; }
 
     /// <summary>The fakes' one clock of real seconds; each frame step advances it by the step, and a test may jump it on.</summary>
     public ManualClock Clock { get; }

@@ -24,4 +24,7 @@ public sealed record PlatformServices
     /// default's check completes only when someone waits for it, so an engine given none stays quiet.
     /// </summary>
     public IAnalytics Analytics { get; init; } = new Analytics.FakeAnalytics();
+
+    /// <summary>The device's local notifications: reminders shown later, also while the app is not running.</summary>
+    public ILocalNotifications Notifications { get; init; } = new RecordingNotifications();
 }

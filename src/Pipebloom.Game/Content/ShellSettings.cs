@@ -15,7 +15,7 @@ public sealed record ShellSettings
 {
     public const string FileName = "shell.json";
 
-    private static readonly string[] RootFields = ["AdManager", "Links", "CrossPromotionFiles", "AdController", "SocialBtnsController", "WatchToUnlockPopUp"];
+    private static readonly string[] RootFields = ["AdManager", "Links", "CrossPromotionFiles", "AdController", "SocialBtnsController", "WatchToUnlockPopUp", "NotificationHandler"];
 
     private static readonly string[] LinkFields =
     [
@@ -29,6 +29,9 @@ public sealed record ShellSettings
         "AllCommonUrl", "Game_Category", "b_IslandScape", "menuAdDelay", "WelcomeGiftReward", "RewardToWatchAnotherVideo",
         "OfflineBonus_Hour", "DailyBonus", "MenuAdTexture", "ExitAdTexture", "MgImgList",
     ];
+
+    /// <summary>The most characters a reminder may hold: a notification shows one or two lines.</summary>
+    public const int MaxReminderLength = 120;
 
     private static readonly string[] ControllerFields = ["AdmobInterstialID", "AdmobRewardedID", "AdmobBannerID"];
 
@@ -70,6 +73,9 @@ public sealed record ShellSettings
 
     /// <summary>The cross-promotion file of each category, by <see cref="AdManager.GameCategory"/> value.</summary>
     public IReadOnlyList<string> CrossPromotionFiles { get; init; } = [];
+
+    /// <summary>The texts of the local reminders that bring the player back, each 1 to 120 characters on one line; none schedules no reminders.</summary>
+    public IReadOnlyList<string> Allnotificaiontexts { get; init; } = [];
 
     public string AdmobInterstialID { get; init; } = "";
 
@@ -115,6 +121,9 @@ public sealed record ShellSettings
             return id;
         }
 
+        var n = reader.Fields(f["NotificationHandler"], f.PathOf("NotificationHandler"), "the reminders' settings", ["Allnotificaiontexts"]);
+        var reminders = n.List("Allnotificaiontexts", "a list of reminder texts", (e, p) => ReminderText(reader, e, p));
+
         return new ShellSettings
         {
             AllCommonUrl = m.Address("AllCommonUrl", mayBeEmpty: true),
@@ -134,10 +143,29 @@ public sealed record ShellSettings
             SocialRewardCoins = [.. SocialFields.Select(name => s.WholeNumber(name, coins, 0))],
             UnlockUpgradeIndexs = items,
             CrossPromotionFiles = [.. categories.Select(name => c.Address(name, mayBeEmpty: false))],
+            Allnotificaiontexts = reminders,
             AdmobInterstialID = UnitId("AdmobInterstialID"),
             AdmobRewardedID = UnitId("AdmobRewardedID"),
             AdmobBannerID = UnitId("AdmobBannerID"),
         };
+    }
+
+    private static string ReminderText(ConfigReader reader, JsonElement element, string path)
+    {
+        var what = $"a reminder text in double quotes, 1 to {MaxReminderLength} characters on one line";
+        var text = reader.Text(element, path, what);
+        if (text.Length == 0 || text.Length > MaxReminderLength)
+        {
+            reader.Fail(path, $"{(text.Length == 0 ? "\"\"" : $"a text of {text.Length} characters")} is not {what}");
+        }
+
+        if (text.Any(char.IsControl))
+        {
+            // The quoted text shows the character as <U+XXXX>.
+            reader.Fail(path, $"{LevelText.Quoted(text)} holds a line break or other control character; a reminder is {what}");
+        }
+
+        return text;
     }
 
     private static float NonNegative(ConfigReader reader, ConfigFields fields, string name)

@@ -66,6 +66,7 @@ public static class BootScene
         shell.AddComponent<CallbacksController>();
         shell.AddComponent<DateController>();
         shell.AddComponent<FirebaseController>();
+        shell.AddComponent<NotificationHandler>().Allnotificaiontexts = [.. settings.Allnotificaiontexts];
 
         manager.M_Ad_Configs = configs;
         manager.AllCommonUrl = settings.AllCommonUrl;

@@ -14,6 +14,7 @@ public class ConfigFileMessageTests
     private const string Shell = ConfigFolder.Shell;
     private const string Switch = "a whole number: 1 is on, any other number off";
     private const string Actions = "Launch_Ad, Menu_Play, LvlSelection_Play, Upgrade_Play, Lvl_Win, Lvl_Fail, Pause_Home, Pause_Click and LC_Next";
+    private const string Reminder = "a reminder text in double quotes, 1 to 120 characters on one line";
     private const string Pictures = "PromoCardOcean, PromoCardSunset or PromoCardMeadow";
 
     /// <summary>A change to one shipped file, and the whole line that the game must stop with.</summary>
@@ -49,6 +50,14 @@ public class ConfigFileMessageTests
         { AdConfigs, c => c["MenuAdLinkTo"] = "javascript:alert(1)", "ad_configs.json: MenuAdLinkTo: \"javascript:alert(1)\" is not an address (http, https or market) in double quotes, or \"\" for none: only http, https and store addresses are opened, not javascript:" },
         { AdConfigs, c => c["MgLinkToList"]![1] = "file:///etc/passwd", "ad_configs.json: MgLinkToList[1]: \"file:///etc/passwd\" is not an address (http, https or market) in double quotes: only http, https and store addresses are opened, not file:" },
         { Shell, s => s["CrossPromotionFiles"]!["Casual"] = "", "shell.json: CrossPromotionFiles.Casual: \"\" is not an address (http, https or market) in double quotes" },
+
+        // A reminder text that a notification could not show as written.
+        { Shell, s => s.Remove("NotificationHandler"), "shell.json: NotificationHandler: the shell's settings needs 'NotificationHandler'" },
+        { Shell, s => s["NotificationHandler"]!["Allnotificaiontexts"] = "Come back!", $"shell.json: NotificationHandler.Allnotificaiontexts: \"Come back!\" is not a list of reminder texts; write [ ] around the entries" },
+        { Shell, s => s["NotificationHandler"]!["Allnotificaiontexts"]![2] = "", $"shell.json: NotificationHandler.Allnotificaiontexts[2]: \"\" is not {Reminder}" },
+        { Shell, s => s["NotificationHandler"]!["Allnotificaiontexts"]![0] = 5, $"shell.json: NotificationHandler.Allnotificaiontexts[0]: 5 is not {Reminder}" },
+        { Shell, s => s["NotificationHandler"]!["Allnotificaiontexts"]![1] = new string('b', 121), $"shell.json: NotificationHandler.Allnotificaiontexts[1]: a text of 121 characters is not {Reminder}" },
+        { Shell, s => s["NotificationHandler"]!["Allnotificaiontexts"]![3] = "Come back\nand bloom", $"shell.json: NotificationHandler.Allnotificaiontexts[3]: \"Come back<U+000A>and bloom\" holds a line break or other control character; a reminder is {Reminder}" },
 
         // A switch list without one switch per action or page, and lists that must agree.
         { AdConfigs, c => c["M_Ad_ButtonAction"]!.AsArray().RemoveAt(8), $"ad_configs.json: M_Ad_ButtonAction[8]: the action switch of LC_Next is missing: the list holds one action switch per action, in this order: {Actions}" },
