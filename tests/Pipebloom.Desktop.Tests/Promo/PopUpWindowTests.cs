@@ -3,6 +3,7 @@ using System.Text.Json;
 using Pipebloom.Desktop.Ads;
 using Pipebloom.Desktop.Tests.Support;
 using Pipebloom.Engine.Hosting;
+using Pipebloom.Engine.Platform;
 using Pipebloom.Engine.Ui;
 using Pipebloom.Game.Rewards;
 using Pipebloom.Game.Shell;
@@ -173,7 +174,14 @@ public class PopUpWindowTests
         {
             Assert.DoesNotContain("How many stars", words, StringComparison.Ordinal);
             Assert.Contains("The trees are in bloom!", words, StringComparison.Ordinal);
-            Assert.Contains(RatePage.StoreAddressPrefix, run.Output + run.Errors, StringComparison.Ordinal);
+            // The store's page of this app went to the desktop's opener: opened where there is one,
+            // refused with the reason where there is none.
+            var store = RatePage.StoreAddressPrefix + AppIdentity.PackageId;
+            var log = run.Output + run.Errors;
+            Assert.True(
+                log.Contains("Open address " + WebAddress.StorePage + AppIdentity.PackageId, StringComparison.Ordinal)
+                    || log.Contains($"The address \"{store}\" was not opened: ", StringComparison.Ordinal),
+                $"the store's page {store} was never asked for\n{run}");
             using var stored = player.StoredSettings();
             Assert.Equal("true", stored.GetString(AdManager.IsRatedKey, "false"));
         }
