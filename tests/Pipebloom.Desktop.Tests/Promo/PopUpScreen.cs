@@ -33,10 +33,11 @@ internal static class PopUpScreen
     public sealed record RatePoints(IReadOnlyList<Vector2> Stars, Rect RateUs);
 
     /// <summary>
-    /// The gift box's open button, and the coins-added pop-up's buttons once grown in; the plain claim
-    /// also by a point of its face clear of its word, which shows the card behind it until it grows in.
+    /// The gift box's open button, and the coins-added pop-up's buttons once grown in: the plain claim
+    /// to click, and of each a point of its face clear of its words, which shows the card behind it
+    /// until the button grows in.
     /// </summary>
-    public sealed record GiftPoints(Vector2 Open, Vector2 ClaimTwice, Vector2 Claim, Vector2 ClaimFace);
+    public sealed record GiftPoints(Vector2 Open, Vector2 ClaimTwiceFace, Vector2 Claim, Vector2 ClaimFace);
 
     public static MenuPoints Menu()
     {
@@ -104,8 +105,7 @@ internal static class PopUpScreen
         coins.Open(50, Game.Shell.AdManager.RewardDescType.Gift);
         host.StepSeconds(3.5f);
         var claim = RectTransform.Of(coins.ClaimBtn).ScreenRect;
-        var face = new Vector2(claim.X + claim.Width * 0.12f, claim.Y + claim.Height / 2f);
-        return new GiftPoints(open, CentreOf(coins.Claim2XBtn), claim.Center, face);
+        return new GiftPoints(open, FaceOf(RectTransform.Of(coins.Claim2XBtn).ScreenRect), claim.Center, FaceOf(claim));
     }
 
     /// <summary>The close button of a test ad, drawn by the desktop host over the game.</summary>
@@ -129,6 +129,9 @@ internal static class PopUpScreen
         host.Step(30);
         return host;
     }
+
+    /// <summary>A point of a pill button's face, in from its left end and left of its words.</summary>
+    private static Vector2 FaceOf(Rect button) => new(button.X + button.Width * 0.07f, button.Y + button.Height / 2f);
 
     private static Vector2 CentreOf(GameObject gameObject) => RectTransform.Of(gameObject).ScreenCenter;
 }

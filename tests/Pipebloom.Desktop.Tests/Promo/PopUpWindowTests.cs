@@ -214,12 +214,12 @@ public class PopUpWindowTests
             player.WaitFor("GiftBoxPopUp video watched");
             if (moment == GiftMoment.CoinsAddedGrowingIn)
             {
-                // "Claim 2x" has grown in (0.4 s, in 0.5 s); "Claim" waits for 2.5 s.
-                WindowPlayer.Pause(1.2);
+                // "Claim 2x" has grown in (from 0.4 s, in 0.5 s); "Claim" waits for 2.5 s.
+                WindowPlayer.Pause(1.5);
             }
             else
             {
-                WindowPlayer.Pause(3.4);
+                WindowPlayer.Pause(3.8);
                 player.Click(gift.Claim);
                 player.WaitFor("AddCoins ");
                 WindowPlayer.Pause(0.6);
@@ -238,7 +238,7 @@ public class PopUpWindowTests
             case GiftMoment.CoinsAddedGrowingIn:
                 Assert.Contains("Claim your gift.", words, StringComparison.Ordinal);
                 Assert.Contains("Claim 2x", words, StringComparison.Ordinal);
-                Assert.True(IsGreen(image, gift.ClaimTwice), $"no green \"Claim 2x\" button at {gift.ClaimTwice}: {image[(int)gift.ClaimTwice.X, (int)gift.ClaimTwice.Y]}");
+                Assert.True(IsGreen(image, gift.ClaimTwiceFace), $"no green \"Claim 2x\" button at {gift.ClaimTwiceFace}: {image[(int)gift.ClaimTwiceFace.X, (int)gift.ClaimTwiceFace.Y]}");
                 Assert.True(IsWhite(image, gift.ClaimFace), $"the plain claim shows at {gift.ClaimFace} before its time: {image[(int)gift.ClaimFace.X, (int)gift.ClaimFace.Y]}");
                 break;
             default:
