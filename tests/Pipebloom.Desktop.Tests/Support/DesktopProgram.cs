@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 
 namespace Pipebloom.Desktop.Tests.Support;
 
@@ -72,19 +73,52 @@ internal static class DesktopProgram
     internal sealed class Running : IDisposable
     {
         private readonly Process _process;
+        // Both streams as they come: the game logs its errors on the one and the rest on the other.
+        private readonly StringBuilder _outputSoFar = new();
+        private readonly StringBuilder _errorsSoFar = new();
         private readonly Task<string> _output;
         private readonly Task<string> _errors;
 
         public Running(Process process)
         {
             _process = process;
-            _output = process.StandardOutput.ReadToEndAsync();
-            _errors = process.StandardError.ReadToEndAsync();
+            _output = Read(process.StandardOutput, _outputSoFar);
+            _errors = Read(process.StandardError, _errorsSoFar);
         }
 
         public int Id => _process.Id;
 
         public bool HasExited => _process.HasExited;
+
+        /// <summary>What the program has written to its standard output and error up to now.</summary>
+        public string LogSoFar => $"--- stdout\n{SoFar(_outputSoFar)}\n--- stderr\n{SoFar(_errorsSoFar)}";
+
+        /// <summary>
+        /// Waits until the program's standard output or error holds <paramref name="text"/> at least
+        /// <paramref name="times"/> times in all; false when it did not within <paramref name="timeout"/>
+        /// or the program ended first.
+        /// </summary>
+        public bool WaitForLog(string text, TimeSpan timeout, int times = 1)
+        {
+            var clock = Stopwatch.StartNew();
+            while (true)
+            {
+                if (Occurrences(text) >= times)
+                {
+                    return true;
+                }
+
+                if ((_output.IsCompleted && _errors.IsCompleted) || clock.Elapsed > timeout)
+                {
+                    return Occurrences(text) >= times;
+                }
+
+                Thread.Sleep(50);
+            }
+        }
+
+        /// <summary>Waits for the program to end by itself; false when it still runs after <paramref name="timeout"/>.</summary>
+        public bool WaitForExit(TimeSpan timeout) => _process.WaitForExit(timeout);
 
         public Outcome WaitForExit()
         {
@@ -97,6 +131,43 @@ internal static class DesktopProgram
 
             _process.WaitForExit();
             return new Outcome(_process.ExitCode, _output.Result, _errors.Result);
+        }
+
+        private static string SoFar(StringBuilder stream)
+        {
+            lock (stream)
+            {
+                return stream.ToString();
+            }
+        }
+
+        private static int Occurrences(string output, string text)
+        {
+            var count = 0;
+            for (var at = output.IndexOf(text, StringComparison.Ordinal); at >= 0; at = output.IndexOf(text, at + text.Length, StringComparison.Ordinal))
+            {
+                count++;
+            }
+
+            return count;
+        }
+
+        private int Occurrences(string text) => Occurrences(SoFar(_outputSoFar), text) + Occurrences(SoFar(_errorsSoFar), text);
+
+        /// <summary>Reads a stream as it comes, exactly as written, so that a test can wait for a line while the program runs.</summary>
+        private static async Task<string> Read(StreamReader reader, StringBuilder soFar)
+        {
+            var buffer = new char[4096];
+            int read;
+            while ((read = await reader.ReadAsync(buffer).ConfigureAwait(false)) > 0)
+            {
+                lock (soFar)
+                {
+                    soFar.Append(buffer, 0, read);
+                }
+            }
+
+            return SoFar(soFar);
         }
 
         public void Dispose()
