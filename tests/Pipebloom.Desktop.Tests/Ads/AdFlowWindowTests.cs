@@ -46,14 +46,17 @@ public class AdFlowWindowTests
         // shows stays on the screen until the player acts (an ad that waits for its close, a level).
         var frames = stage switch
         {
-            Stage.InterstitialAfterTheWin => 1320,
-            Stage.RewardedVideoAfterSkip => 900,
-            _ => 1500,
+            Stage.InterstitialAfterTheWin => 1720,
+            Stage.RewardedVideoAfterSkip => 1300,
+            _ => 1900,
         };
+        ReturningPlayer.Seed(temp.Path);
         using var game = DesktopProgram.Start(["--windowed", "--ad-latency", "0.2", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", shot, "--data-dir", temp.Path], temp.Path);
         var window = Tool.Run("xdotool", "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Pipebloom$").Split('\n')[0];
 
-        Click(game, window, points.Play, after: 3000);
+        // The menu ad comes a second after the menu, its close button 2.5 s later; the player closes it first.
+        Click(game, window, points.MenuAdClose, after: 6000);
+        Click(game, window, points.Play, after: 800);
         if (stage == Stage.InterstitialAfterTheWin)
         {
             // The panel comes two seconds after the bloom, and the interstitial with it.
@@ -93,7 +96,7 @@ public class AdFlowWindowTests
         Tool.Run("xdotool", "mouseup", "1");
     }
 
-    private sealed record Screen(Vector2 Play, Vector2 Elbow, Vector2 Skip);
+    private sealed record Screen(Vector2 MenuAdClose, Vector2 Play, Vector2 Elbow, Vector2 Skip);
 
     private static readonly Lazy<Screen> Points = new(Measure);
 
@@ -110,7 +113,7 @@ public class AdFlowWindowTests
         level.Step();
         var elbow = level.ScreenPointOf(2, 2);
         var skip = RectTransform.Of(level.Get("SkipButton")).ScreenCenter;
-        return new Screen(play, elbow, skip);
+        return new Screen(Promo.PopUpScreen.Menu().MenuAdClose, play, elbow, skip);
     }
 
     private static string F(float value) => MathF.Round(value).ToString(CultureInfo.InvariantCulture);

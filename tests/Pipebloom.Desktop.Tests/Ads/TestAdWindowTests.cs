@@ -63,6 +63,7 @@ public class TestAdWindowTests
         var closeRect = AdOverlayLayout.For(window, AdKind.Interstitial).Close;
         var close = new Vector2(closeRect.X + closeRect.Width / 2f, closeRect.Y + closeRect.Height / 2f);
 
+        ReturningPlayer.Seed(temp.Path);
         using var game = DesktopProgram.Start(["--show-ad", "interstitial", "--ad-latency", "0", "--windowed", "--frames", "360", "--screenshot", shot, "--data-dir", temp.Path], temp.Path);
         var id = Tool.Run("xdotool", "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Pipebloom$").Split('\n')[0];
 
@@ -75,10 +76,12 @@ public class TestAdWindowTests
         var run = game.WaitForExit();
 
         Assert.True(run.ExitCode == ExitCodes.Ok, run.ToString());
-        // Back on the menu, with no ad over it: a click that had reached the game would have opened level 1.
+        // Back on the menu, with no test ad over it (the menu's own ad of the makers' games may be up by
+        // then): a click that had reached the game would have opened level 1.
         var read = ScreenReader.Read(shot);
-        Assert.Contains("Guide the water", read, StringComparison.Ordinal);
         Assert.DoesNotContain(AdOverlayRenderer.TestAdLabel, read, StringComparison.Ordinal);
+        Assert.DoesNotContain("OnStart = ", run.Errors + run.Output, StringComparison.Ordinal);
+        Assert.Contains("---- RunActions Page=Menu", run.Errors + run.Output, StringComparison.Ordinal);
     }
 
     private static Vector2 PlayButtonOnTheMenu(Vector2 window)

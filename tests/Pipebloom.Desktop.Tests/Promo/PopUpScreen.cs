@@ -122,8 +122,10 @@ internal static class PopUpScreen
         host.Step(5);
     }
 
+    // A returning player's menu, as the window's runs have it: no welcome gift.
     private static HeadlessHost OnTheMenu(ISettingsStore settings)
     {
+        settings.SetInt(Game.Rewards.TimedRewards.WelcomeGiftGivenKey, 1);
         var host = new HeadlessHost(GameScenes.AddTo, screenSize: Window, settings: settings).Boot();
         Assert.True(host.StepUntil(() => host.Find("PlayButton") is not null, 10f), "the menu's play button never showed");
         host.Step(30);

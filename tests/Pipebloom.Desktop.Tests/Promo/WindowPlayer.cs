@@ -20,16 +20,20 @@ internal sealed class WindowPlayer : IDisposable
     private readonly DesktopProgram.Running _game;
     private readonly string _window;
 
-    /// <param name="storedLevel">The level the menu's play button opens, stored before the run; null leaves the settings new.</param>
+    /// <param name="storedLevel">The level the menu's play button opens, stored before the run; null leaves the level new.</param>
     public WindowPlayer(string shotName, int? storedLevel = null)
     {
         Display.Require();
         Tool.Require("xdotool", "xdotool");
         Shot = Path.Combine(_data.Path, shotName);
-        if (storedLevel is { } level)
+        using (var settings = SqliteSettingsStore.Open(SettingsLocation.SettingsFilePath(_data.Path), line => Assert.Fail(line)))
         {
-            using var settings = SqliteSettingsStore.Open(SettingsLocation.SettingsFilePath(_data.Path), line => Assert.Fail(line));
-            settings.SetInt(Game.LevelFlow.LevelProgress.LevelKey, level);
+            // A returning player's, so the welcome gift of a first run does not greet the menu.
+            settings.SetInt(Game.Rewards.TimedRewards.WelcomeGiftGivenKey, 1);
+            if (storedLevel is { } level)
+            {
+                settings.SetInt(Game.LevelFlow.LevelProgress.LevelKey, level);
+            }
         }
 
         _game = DesktopProgram.Start(["--windowed", "--ad-latency", "0.2", "--screenshot", Shot, "--data-dir", _data.Path], _data.Path);
