@@ -63,6 +63,7 @@ public class DesktopProgramTests
         Display.Require();
         using var temp = new TempFolder();
         var shot = Path.Combine(temp.Path, "menu.png");
+        ReturningPlayer.Seed(temp.Path);
 
         // One second: the boot's frame, then the menu with its play button popped in.
         var run = DesktopProgram.Run(["--windowed", "--frames", "60", "--screenshot", shot, "--data-dir", temp.Path], temp.Path);
@@ -72,6 +73,23 @@ public class DesktopProgramTests
         var words = ScreenReader.Read(shot);
         Assert.Contains("Pipebloom", words, StringComparison.Ordinal);
         Assert.Contains("level 1", words, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_first_run_greets_the_player_with_the_welcome_gift_and_the_next_run_with_the_daily_gift_a_day_later()
+    {
+        Display.Require();
+        using var temp = new TempFolder();
+        var first = Path.Combine(temp.Path, "first.png");
+        var later = Path.Combine(temp.Path, "later.png");
+
+        var run = DesktopProgram.Run(["--windowed", "--frames", "90", "--screenshot", first, "--data-dir", temp.Path], temp.Path);
+        Assert.True(run.ExitCode == ExitCodes.Ok, run.ToString());
+        Assert.Contains("Welcome!", ScreenReader.Read(first), StringComparison.Ordinal);
+
+        run = DesktopProgram.Run(["--windowed", "--clock-shift", "25", "--frames", "90", "--screenshot", later, "--data-dir", temp.Path], temp.Path);
+        Assert.True(run.ExitCode == ExitCodes.Ok, run.ToString());
+        Assert.Contains("Daily gift", ScreenReader.Read(later), StringComparison.Ordinal);
     }
 
     [Fact]

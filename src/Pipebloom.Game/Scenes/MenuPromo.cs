@@ -88,11 +88,11 @@ public static class MenuPromo
         var button = panel.AddComponent<Button>();
         button.TargetGraphic = picture;
         var tag = FlowUi.Label(scene, panel, "Tag", "More games", 34f, Color.White);
-        RectTransform.Of(tag.GameObject).Place(new Vector2(0.5f, 1f), new Vector2(220f, 50f), new Vector2(0f, 54f));
+        RectTransform.Of(tag.GameObject).Place(new Vector2(0.5f, 1f), new Vector2(220f, 50f), new Vector2(-10f, 54f));
         var controller = panel.AddComponent<OtherGameController>();
         controller.OtherGameImage = picture;
         button.OnClick.AddListener(controller.MGBtnClick);
-        var (close, _) = FlowUi.RoundButton(scene, panel, "MoreGamesCloseButton", Pictures.Close, FlowUi.Ink.WithAlpha(0.8f), Color.White, new Vector2(1f, 1f), 64f, new Vector2(20f, 20f));
+        var (close, _) = FlowUi.RoundButton(scene, panel, "MoreGamesCloseButton", Pictures.Close, FlowUi.Ink.WithAlpha(0.8f), Color.White, new Vector2(1f, 1f), 64f, new Vector2(8f, -8f));
         close.OnClick.AddListener(controller.Close);
     }
 

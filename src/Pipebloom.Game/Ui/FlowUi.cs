@@ -103,7 +103,9 @@ public static class FlowUi
         var face = Decal(scene, ribbon, "Face", FlowPictures.Pill, colour);
         face.Type = ImageType.Sliced;
         RectTransform.Of(face.GameObject).Stretch();
-        Caption(scene, ribbon, title, 70f, Shade(colour)).Stretch();
+        // A long title takes a smaller size, so that it keeps a margin at both ends.
+        var size = MathF.Min(70f, MathF.Round((width - 110f) / (title.Length * 0.6f)));
+        Caption(scene, ribbon, title, size, Shade(colour)).Stretch();
         return ribbon;
     }
 
