@@ -10,11 +10,16 @@ namespace Pipebloom.Game.Puzzle;
 /// tree, two or three for a through piece); its root's child 1 is the water path and, for an end
 /// piece, child 3 the tree. Each frame it fades its water path, probes its openings, takes water
 /// from a source outlet or a wet neighbour, lets its tree bloom or wilt, and drops its water when
-/// the water no longer traces back to a running source.
+/// the water no longer traces back to a running source. The path fills at one pace whenever the
+/// water comes, and shows dry the moment the water is gone.
 /// </summary>
 public sealed class headofrays : Component
 {
-    private const float FadeRate = 0.003f;
+    /// <summary>
+    /// How fast a path takes its water's colour, per second of game time: most of the way in a third
+    /// of a second, and close enough for its tree to bloom within about a second.
+    /// </summary>
+    public const float FillRate = 11.5f;
 
     public GameObject? scanner1;
     public GameObject? scanner2;
@@ -115,15 +120,16 @@ public sealed class headofrays : Component
     {
         var scanners = Transform.ChildCount;
 
-        // Fade: the factor grows with the time since set-up, so late water colours the path faster.
-        // The fade runs on game time, so it stands still with the rest of the game while paused.
+        // Fill: the same share of what is left each second, however long the level has been open. It
+        // runs on game time, so it stands still with the rest of the game while paused.
         if (!_canChangetoWater)
         {
             PathColor = nowatercolor;
         }
         else if (Engine.Time.DeltaTime > 0f)
         {
-            PathColor = Color.Lerp(PathColor, watercolor, (Engine.Time.Time - starttime) * FadeRate);
+            var next = Color.Lerp(PathColor, watercolor, 1f - MathF.Exp(-FillRate * Engine.Time.DeltaTime));
+            PathColor = Color.Approximately(next, watercolor) ? watercolor : next;
         }
 
         ProbeOpenings(scanners);
@@ -147,10 +153,17 @@ public sealed class headofrays : Component
 
         if (watercameinbecause is not null && !Upstream.Passes(watercameinbecause, this))
         {
-            PathColor = nowatercolor;
-            watercameinbecause = null;
-            waterinthis = false;
+            DropWater();
         }
+    }
+
+    /// <summary>The water is gone: the path shows dry at once and stays dry until water comes again.</summary>
+    private void DropWater()
+    {
+        waterinthis = false;
+        watercameinbecause = null;
+        _canChangetoWater = false;
+        PathColor = nowatercolor;
     }
 
     private void ProbeOpenings(int scanners)
@@ -176,9 +189,7 @@ public sealed class headofrays : Component
     {
         if (ray1 is null)
         {
-            PathColor = nowatercolor;
-            waterinthis = false;
-            watercameinbecause = null;
+            DropWater();
             return;
         }
 
@@ -196,9 +207,7 @@ public sealed class headofrays : Component
     {
         if (ray1 is null && ray2 is null && (scanners == 2 || ray3 is null))
         {
-            waterinthis = false;
-            watercameinbecause = null;
-            _canChangetoWater = false;
+            DropWater();
             return;
         }
 

@@ -8,7 +8,9 @@ namespace Pipebloom.Game.Puzzle;
 
 /// <summary>
 /// Tap input, on the main camera: a pointer press casts a ray from the camera and hands a hit on
-/// a turnable object to its <see cref="cuderotation"/>. User-interface elements do not filter taps.
+/// a turnable object to its <see cref="cuderotation"/>. A press on the interface (a button, an open
+/// card or panel: anything of the interface that takes the pointer) is the interface's alone, so one
+/// tap never both presses a button and turns the piece beneath it.
 /// </summary>
 public sealed class rotater : Component, ITapTarget
 {
@@ -24,7 +26,7 @@ public sealed class rotater : Component, ITapTarget
     protected override void Update()
     {
         var input = Engine.Input;
-        if (!input.PointerDown || !over || Engine.MainCamera is not { } camera)
+        if (!input.PointerDown || !over || Engine.MainCamera is not { } camera || Engine.Ui.IsOverUi(input.PointerPosition))
         {
             return;
         }
@@ -42,7 +44,7 @@ public sealed class rotater : Component, ITapTarget
 
     /// <summary>Whether a tap at the point would turn a piece now: taps are on and the ray's first hit is a turnable piece.</summary>
     public bool WouldAct(Vector2 screenPoint) =>
-        IsActiveAndEnabled && over && Engine.MainCamera is { } camera && Turnable(FirstHit(camera, screenPoint)) is not null;
+        IsActiveAndEnabled && over && Engine.MainCamera is { } camera && !Engine.Ui.IsOverUi(screenPoint) && Turnable(FirstHit(camera, screenPoint)) is not null;
 
     private BoxCollider? FirstHit(Camera camera, Vector2 screenPoint) =>
         Engine.Physics.Raycast(camera.ScreenPointToRay(screenPoint), out var met, TapRayLength) ? met.Collider : null;

@@ -50,6 +50,9 @@ public class UpstreamTests
         for (var frame = 0; frame < 60; frame++)
         {
             Assert.All(RingCells, c => Assert.False(host.PieceAt(c.Column, c.Row).waterinthis, $"[{c.Column},{c.Row}] frame {frame}"));
+
+            // And the pipes show it: dry, not a colour that goes on filling.
+            Assert.All(RingCells, c => Assert.Equal(host.PieceAt(c.Column, c.Row).nowatercolor, host.PieceAt(c.Column, c.Row).PathColor));
             host.Step();
         }
     }
@@ -92,6 +95,7 @@ public class UpstreamTests
             if (frame >= 3)
             {
                 Assert.False(near.waterinthis || far.waterinthis, $"{schedule} {seed}: water left at frame {frame}");
+                Assert.Equal((near.nowatercolor, far.nowatercolor), (near.PathColor, far.PathColor));
             }
         }
     }

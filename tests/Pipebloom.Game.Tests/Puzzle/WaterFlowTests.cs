@@ -101,11 +101,15 @@ public class WaterFlowTests
         """[{ "id": "b", "at": [0, 0], "color": "blue", "outlets": "E" }]""",
         """[{ "at": [1, 0], "kind": "end", "turns": 0, "needs": "b" }]"""));
 
-    [Fact]
-    public void Water_that_arrives_ten_seconds_in_fades_three_percent_a_frame_and_blooms_on_the_first_frame_within_tolerance()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(10f)]
+    [InlineData(334f)]
+    [InlineData(600f)]
+    public void Water_fills_a_path_at_one_pace_and_its_tree_blooms_within_a_second_whenever_it_arrives(float secondsIn)
     {
         var host = LateTree();
-        host.StepSeconds(10f);
+        host.StepSeconds(secondsIn);
         host.SetTurns(1, 0, 3);
         host.Step();
         var end = host.PieceAt(1, 0);
@@ -113,9 +117,12 @@ public class WaterFlowTests
         var dry = end.nowatercolor;
         Assert.Equal(dry, end.PathColor);
 
+        // Each frame takes the same share of what is left, most of the way in a third of a second.
         host.Step();
         var shrink = (end.PathColor.B - Blue.B) / (dry.B - Blue.B);
-        Assert.InRange(shrink, 0.965f, 0.972f);
+        Assert.InRange(shrink, 0.80f, 0.85f);
+        host.StepSeconds(0.3f);
+        Assert.InRange((end.PathColor.B - Blue.B) / (dry.B - Blue.B), 0f, 0.05f);
 
         var frames = 0;
         while (end.sender && frames++ < 60 * 30)
@@ -126,22 +133,9 @@ public class WaterFlowTests
 
         Assert.False(end.sender);
         Assert.True(Color.Approximately(end.PathColor, Blue));
-        Assert.InRange(frames, 120, 60 * 20);
+        Assert.InRange(frames + 20, 40, 66);
         Assert.Equal("scaleup", end.tree!.Transform.GetChild(0).GameObject.GetComponent<Animator>()!.CurrentState);
         Assert.Contains(host.Log.Lines, l => l.Message == "piece 1,0up");
-    }
-
-    [Fact]
-    public void Water_of_the_needed_colour_after_333_seconds_blooms_on_the_next_frame()
-    {
-        var host = LateTree();
-        host.StepSeconds(334f);
-        host.SetTurns(1, 0, 3);
-        host.Step();
-        Assert.True(host.PieceAt(1, 0).sender);
-        host.Step();
-        Assert.False(host.PieceAt(1, 0).sender);
-        Assert.Equal(1, host.Get<checker>().connectingtrees);
     }
 
     [Fact]
