@@ -20,13 +20,28 @@ public static class LevelProgress
     public static string SceneName(int level) => "level" + level;
 
     /// <summary>
-    /// The number of the level being played, as its label shows it: the stored level, which only the
-    /// next-level step raises. The ad policy's reports from a level carry it (0 outside a level).
+    /// The number of the level being played, as its label shows it: the number of the level scene
+    /// that is up (a replay past the last level too), or the stored level outside a level scene.
+    /// The ad policy's reports and the analytics events from a level carry it.
     /// </summary>
-    public static int LevelInPlay(ISettingsStore settings)
+    public static int LevelInPlay(GameEngine engine)
     {
-        ArgumentNullException.ThrowIfNull(settings);
-        return settings.GetInt(LevelKey, 1);
+        ArgumentNullException.ThrowIfNull(engine);
+        return SceneLevel(engine.Scenes.ActiveScene?.Name) ?? engine.Settings.GetInt(LevelKey, 1);
+    }
+
+    /// <summary>The level a scene name ("level12") stands for, or null for any other scene.</summary>
+    public static int? SceneLevel(string? sceneName) =>
+        sceneName is { Length: > 5 } && sceneName.StartsWith("level", StringComparison.Ordinal)
+        && int.TryParse(sceneName.AsSpan(5), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var level)
+            ? level
+            : null;
+
+    /// <summary>Whether the level in play is a replay: the stored progress has gone past the last level scene.</summary>
+    public static bool IsReplay(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return SceneLevel(engine.Scenes.ActiveScene?.Name) is not null && engine.Settings.GetInt(LevelKey, 1) >= LastLevelScene && SceneLevel(engine.Scenes.ActiveScene?.Name) < LastLevelScene;
     }
 
     /// <summary>The ad manager, when the run has one; every report to the ad policy is skipped without it.</summary>

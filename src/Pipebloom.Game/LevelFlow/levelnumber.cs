@@ -3,7 +3,10 @@ using Pipebloom.Engine.Ui;
 
 namespace Pipebloom.Game.LevelFlow;
 
-/// <summary>The level's label: "level" and the stored level number, written once at set-up.</summary>
+/// <summary>
+/// The level's label, written once at set-up: in a level, "level" and the number of the board being
+/// played, with " · replay" past the last level; elsewhere (the menu) the stored level.
+/// </summary>
 public sealed class levelnumber : Component
 {
     public Text? levelnumbertext;
@@ -13,7 +16,7 @@ public sealed class levelnumber : Component
         levelnumbertext = GetComponent<Text>();
         if (levelnumbertext is not null)
         {
-            levelnumbertext.Content = "level " + Engine.Settings.GetInt(LevelProgress.LevelKey, 1);
+            levelnumbertext.Content = "level " + LevelProgress.LevelInPlay(Engine) + (LevelProgress.IsReplay(Engine) ? " · replay" : "");
         }
     }
 }

@@ -76,7 +76,7 @@ public sealed class ui : Component
             return;
         }
 
-        var level = LevelProgress.LevelInPlay(Engine.Settings);
+        var level = LevelProgress.LevelInPlay(Engine);
         if (_status)
         {
             ads.RunActions(AdManager.Actiontype.Pause_Click, level, 0);
@@ -91,7 +91,7 @@ public sealed class ui : Component
     /// <summary>The level-complete panel's next button: reports it to the ad policy, then advances.</summary>
     public void OnCompleteNext()
     {
-        LevelProgress.Ads()?.RunActions(AdManager.Actiontype.LC_Next, LevelProgress.LevelInPlay(Engine.Settings), 0);
+        LevelProgress.Ads()?.RunActions(AdManager.Actiontype.LC_Next, LevelProgress.LevelInPlay(Engine), 0);
         nextlevel();
     }
 
@@ -162,7 +162,7 @@ public sealed class ui : Component
     {
         if (result)
         {
-            GameEvents.Level(GameEvents.LevelSkip, LevelProgress.LevelInPlay(Engine.Settings));
+            GameEvents.Level(GameEvents.LevelSkip, LevelProgress.LevelInPlay(Engine));
             nextlevel();
         }
     }
@@ -172,7 +172,7 @@ public sealed class ui : Component
     protected override void Start()
     {
         Check_Sounds();
-        GameEvents.Level(GameEvents.LevelStart, LevelProgress.LevelInPlay(Engine.Settings));
-        LevelProgress.Ads()?.RunActions(AdManager.PageType.InGame, LevelProgress.LevelInPlay(Engine.Settings), 0);
+        GameEvents.Level(GameEvents.LevelStart, LevelProgress.LevelInPlay(Engine));
+        LevelProgress.Ads()?.RunActions(AdManager.PageType.InGame, LevelProgress.LevelInPlay(Engine), 0);
     }
 }

@@ -44,7 +44,7 @@ public sealed class checker : Component
 
         Engine.Log.Error("---- Over LC");
         Completions++;
-        GameEvents.Level(GameEvents.LevelWin, LevelProgress.LevelInPlay(Engine.Settings));
+        GameEvents.Level(GameEvents.LevelWin, LevelProgress.LevelInPlay(Engine));
         StartRoutine(Complete());
         if (Engine.Find(PuzzleNames.MainCamera)?.GetComponent<rotater>() is { } taps)
         {
@@ -65,7 +65,7 @@ public sealed class checker : Component
         if (LevelProgress.Ads() is { } ads)
         {
             // The level just won: the stored level is raised only when the player moves on.
-            var level = LevelProgress.LevelInPlay(Engine.Settings);
+            var level = LevelProgress.LevelInPlay(Engine);
             ads.RunActions(AdManager.Actiontype.Lvl_Win, level, 0);
             ads.RunActions(AdManager.PageType.LCPage, level, 0);
         }

@@ -196,6 +196,6 @@ public class ControlsTests
         }
 
         Assert.Equal(rewarded, !ReferenceEquals(controls, host.Controls()));
-        Assert.Equal($"level {after}", host.LevelLabel());
+        Assert.Equal(scene is null ? FlowHost.ReplayLabel(host) : $"level {after}", host.LevelLabel());
     }
 }

@@ -94,6 +94,9 @@ internal static class FlowHost
 
     public static string SceneName(this HeadlessHost host) => host.Engine.Scenes.ActiveScene.Name;
 
+    /// <summary>The label of a replayed board: its own number, marked as a replay.</summary>
+    public static string ReplayLabel(HeadlessHost host) => $"level {LevelProgress.SceneLevel(host.SceneName())} · replay";
+
     public static string LevelLabel(this HeadlessHost host) => host.Get("levelnumber").GetComponent<Text>()!.Content;
 
     public static ui Controls(this HeadlessHost host) => host.Get<ui>();

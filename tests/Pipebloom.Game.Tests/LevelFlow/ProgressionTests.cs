@@ -115,7 +115,9 @@ public class ProgressionTests
             host.Get<levelloder>().OnStartClick();
             host.Settle();
             Assert.Contains(host.SceneName(), FlowHost.ReplayLevels);
-            Assert.Equal($"level {stored}", host.LevelLabel());
+
+            // The label names the board being played; the stored progress stays as it was.
+            Assert.Equal(FlowHost.ReplayLabel(host), host.LevelLabel());
             seen.Add(host.SceneName());
             host.Engine.Scenes.LoadScene(GameScenes.Menu);
             host.Settle();
@@ -145,7 +147,7 @@ public class ProgressionTests
             Assert.Equal(scene, host.SceneName());
         }
 
-        Assert.Equal($"level {after}", host.LevelLabel());
+        Assert.Equal(scene is null ? FlowHost.ReplayLabel(host) : $"level {after}", host.LevelLabel());
         Assert.Equal(log, host.Log.Lines.Select(l => $"{l.Level.ToString()[0]} {l.Message}"));
     }
 
@@ -164,7 +166,7 @@ public class ProgressionTests
         }
 
         Assert.Equal(330, host.StoredLevel());
-        Assert.Equal("level 330", host.LevelLabel());
+        Assert.Equal(FlowHost.ReplayLabel(host), host.LevelLabel());
         Assert.Equal(FlowHost.ReplayLevels.Count, seen.Count);
     }
 
@@ -200,7 +202,7 @@ public class ProgressionTests
         Assert.NotSame(before, host.Controls());
         Assert.Same(host.Controls(), ui.instance);
         Assert.Equal(9, host.StoredLevel());
-        Assert.Equal("level 9", host.LevelLabel());
+        Assert.Equal("level 4", host.LevelLabel());
     }
 
     [Fact]
