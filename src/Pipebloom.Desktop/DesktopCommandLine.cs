@@ -3,6 +3,7 @@ using System.CommandLine.Help;
 using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Pipebloom.Desktop.Platform;
 using Pipebloom.Engine.Platform;
 using Pipebloom.Engine.Platform.Ads;
 
@@ -10,7 +11,7 @@ namespace Pipebloom.Desktop;
 
 /// <summary>
 /// The program's command line, on System.CommandLine: the game's options on the root command, and
-/// <c>check-levels [N ...]</c> and <c>notifications</c> as commands of their own. A problem is told in one line of our own
+/// <c>check-levels [N ...]</c>, <c>notifications</c> and <c>bench-render</c> as commands of their own. A problem is told in one line of our own
 /// words followed by <see cref="DesktopOptions.Usage"/>, and -h/--help prints that same text, so
 /// what a player reads is what the README shows rather than the library's generated help.
 /// </summary>
@@ -43,12 +44,19 @@ internal sealed class DesktopCommandLine
     private readonly Option<double?> _clockShift = ValueOption<double?>("--clock-shift", ParseClockShift);
     private readonly Option<DependencyStatus?> _analyticsStatus = ValueOption<DependencyStatus?>("--analytics-status", ParseDependencyStatus);
     private readonly Option<bool> _crash = FlagOption("--crash");
+    private readonly Option<WindowSize?> _size = ValueOption<WindowSize?>("--size", ParseSize);
+    private readonly Option<bool> _stats = FlagOption("--stats");
+    private readonly Option<bool> _uncapped = FlagOption("--uncapped");
     private readonly HelpOption _help = new("--help", "-h") { Action = new PrintUsage() };
     private readonly Command _checkLevels = new(CheckLevelsCommand.Name);
     private readonly Argument<string[]> _levelNumbers = new("N") { Arity = ArgumentArity.ZeroOrMore };
     private readonly Command _notifications = new(NotificationsCommand.Name);
     private readonly Option<string?> _notificationsDataDirectory = ValueOption<string>("--data-dir", AnyText);
     private readonly Option<bool> _showDue = FlagOption(NotificationsCommand.ShowDueName);
+    private readonly Command _benchRender = new(RenderBench.Name);
+    private readonly Option<WindowSize?> _benchSize = ValueOption<WindowSize?>("--size", ParseSize);
+    private readonly Option<int?> _benchFrames = ValueOption<int?>("--frames", ParseFrames);
+    private readonly Argument<string[]> _benchLevels = new("levelN") { Arity = ArgumentArity.ZeroOrMore };
 
     private DesktopCommandLine(TextWriter output, TextWriter errors, Func<DesktopOptions, int> runGame)
     {
@@ -90,6 +98,7 @@ internal sealed class DesktopCommandLine
         _checkLevels.SetAction(result => CheckLevelsCommand.Run(result.GetValue(_levelNumbers) ?? [], output, errors));
         _root.Add(_checkLevels);
         AddNotifications(output, errors);
+        AddBenchRender(output, errors);
     }
 
     /// <summary>
@@ -129,7 +138,53 @@ internal sealed class DesktopCommandLine
         _root.Add(_notifications);
     }
 
-    private Option[] GameOptions => [_dataDirectory, _scene, _frames, _screenshot, _windowed, _adFill, _adLatency, _offline, _showAd, _firstPage, _clockShift, _analyticsStatus, _crash];
+    /// <summary>
+    /// <c>bench-render [--size WxH] [--frames N] [levelN ...]</c>. It sets up its own run (a window of
+    /// the size given, uncapped, offline, with settings of its own), so the game's options are refused.
+    /// </summary>
+    private void AddBenchRender(TextWriter output, TextWriter errors)
+    {
+        _benchRender.Add(_benchSize);
+        _benchRender.Add(_benchFrames);
+        _benchLevels.Validators.Add(result =>
+        {
+            foreach (var token in result.Tokens)
+            {
+                if (ValueProblem(RenderBench.Name + " needs level names", token.Value) is { } problem)
+                {
+                    result.AddError(problem);
+                }
+            }
+        });
+        _benchRender.Add(_benchLevels);
+        _benchRender.Validators.Add(result =>
+        {
+            foreach (var option in GameOptions)
+            {
+                if (result.GetResult(option) is { Implicit: false } given)
+                {
+                    result.AddError(given.Tokens.Count == 0 && !IsFlag(option) ? $"{option.Name} needs a value" : $"{option.Name} does not go with {RenderBench.Name}");
+                }
+            }
+
+            foreach (var option in new Option[] { _benchSize, _benchFrames })
+            {
+                if (result.GetResult(option) is { IdentifierTokenCount: > 1 })
+                {
+                    result.AddError($"{option.Name} is given more than once");
+                }
+            }
+        });
+        _benchRender.SetAction(result => new RenderBench(
+            result.GetValue(_benchLevels) ?? [],
+            result.GetValue(_benchSize) ?? new WindowSize(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight),
+            result.GetValue(_benchFrames) ?? RenderBench.DefaultFrames,
+            output,
+            errors).Run());
+        _root.Add(_benchRender);
+    }
+
+    private Option[] GameOptions => [_dataDirectory, _scene, _frames, _screenshot, _windowed, _adFill, _adLatency, _offline, _showAd, _firstPage, _clockShift, _analyticsStatus, _crash, _size, _stats, _uncapped];
 
     /// <summary>
     /// Runs what the command line asks for and returns the process exit code: the usage on
@@ -248,6 +303,9 @@ internal sealed class DesktopCommandLine
         ClockShiftHours = result.GetValue(_clockShift),
         AnalyticsStatus = result.GetValue(_analyticsStatus),
         Crash = result.GetValue(_crash),
+        Size = result.GetValue(_size),
+        Stats = result.GetValue(_stats),
+        Uncapped = result.GetValue(_uncapped),
         ShowHelp = result.GetResult(_help) is { Implicit: false },
     };
 
@@ -332,6 +390,11 @@ internal sealed class DesktopCommandLine
         value.All(char.IsAsciiLetter) && (Enum.TryParse<DependencyStatus>(value, ignoreCase: true, out var status) || Enum.TryParse("Unavailable" + value, ignoreCase: true, out status))
             ? (status, null)
             : (null, "a dependency status: available, disabled, invalid, missing, permission, updaterequired, updating or other");
+
+    private static (WindowSize?, string?) ParseSize(string value) =>
+        WindowSize.TryParse(value, out var size) && size.IsAllowed
+            ? (size, null)
+            : (null, $"a window size WxH from {WindowSize.Smallest} to {WindowSize.Largest}");
 
     // The file format follows the extension, and PNG is the one the tools and tests read.
     private static (string?, string?) ParseScreenshot(string value) =>

@@ -1,9 +1,11 @@
+using System.Diagnostics;
 using System.Numerics;
 using Pipebloom.Desktop.Ads;
 using Pipebloom.Desktop.Audio;
 using Pipebloom.Desktop.Input;
 using Pipebloom.Desktop.Platform;
 using Pipebloom.Desktop.Rendering;
+using Pipebloom.Desktop.Timing;
 using Pipebloom.Desktop.Ui;
 using Pipebloom.Engine.Content;
 using Pipebloom.Engine.Core;
@@ -26,9 +28,11 @@ namespace Pipebloom.Desktop;
 /// a test ad goes to the ad instead), applies the game's window requests, pauses the game while a
 /// full-screen ad covers it, keeps the engine's screen size current, runs the engine's frame, sets
 /// the mouse cursor for what lies under it, then draws the passes in order; it ends when the window
-/// closes, the frames asked for are done, or the game quits.
+/// closes, the frames asked for are done, or the game quits. The window opens at the size asked
+/// for, or the one the player left it at, and the loop holds 60 frames a second unless uncapped.
 /// </summary>
-public sealed class DesktopHost(DesktopOptions options, TextWriter errors)
+/// <param name="output">Where <c>--stats</c> prints its line; the standard output unless told.</param>
+public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextWriter? output = null)
 {
     public const int DefaultWidth = 640;
     public const int DefaultHeight = 960;
@@ -45,6 +49,11 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors)
     public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
     public DesktopOptions Options { get; } = options ?? throw new ArgumentNullException(nameof(options));
+
+    /// <summary>Set for <c>bench-render</c>: it picks the levels and runs the frames in place of the game's loop.</summary>
+    internal RenderBench? Bench { get; init; }
+
+    private readonly TextWriter _output = output ?? Console.Out;
 
     /// <summary>The test ad network's settings: the content's, as the options override them.</summary>
     public static SimulatedAdNetworkSettings AdSettings(DesktopOptions options)
@@ -77,6 +86,8 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors)
 
         var sink = new ConsoleLogSink();
         using var settings = OpenSettings(sink);
+        var windowSize = new WindowSizeMemory(settings);
+        var opening = windowSize.Opening(Options.Size, new WindowSize(DefaultWidth, DefaultHeight));
         var device = new DesktopDevice(new RaylibWindow(), Options.Offline, Options.Windowed) { ClockShift = TimeSpan.FromHours(Options.ClockShiftHours ?? 0) };
         var addresses = DesktopAddressOpener.FromPath(Environment.GetEnvironmentVariable("PATH"));
         using var notifications = DesktopNotifications.ForThisDesktop(SettingsLocation.ResolveDataDirectory(Options.DataDirectory));
@@ -88,7 +99,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors)
             Settings = settings,
             Platform = new PlatformServices { Vibration = NoVibration.Instance, Device = device, Ads = ads, Addresses = addresses, Analytics = analytics, Notifications = notifications },
             ContentRoot = ContentRoot,
-            ScreenSize = new Vector2(DefaultWidth, DefaultHeight),
+            ScreenSize = new Vector2(opening.Width, opening.Height),
         });
         ads.Log = engine.Log;
         addresses.Log = engine.Log;
@@ -105,13 +116,13 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors)
             return ExitCodes.Failure;
         }
 
-        var firstScene = FirstScene(engine.Scenes);
+        var firstScene = Bench is { } bench ? bench.FirstScene(engine.Scenes) : FirstScene(engine.Scenes);
         if (firstScene < 0)
         {
             return ExitCodes.Failure;
         }
 
-        if (!OpenWindow())
+        if (!OpenWindow(windowSize))
         {
             return ExitCodes.Failure;
         }
@@ -120,8 +131,9 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors)
         {
             // Escape is the game's back key, not a way out of the program.
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetWindowMinSize(DefaultWidth / 4, DefaultHeight / 4);
-            Raylib.SetTargetFPS(TargetFps);
+            Raylib.SetWindowMinSize(WindowSize.Smallest.Width, WindowSize.Smallest.Height);
+            Raylib.SetTargetFPS(Options.Uncapped ? 0 : TargetFps);
+            engine.ScreenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             if (!ButtonEvents.Install() && OperatingSystem.IsLinux())
             {
                 engine.Log.Warning("Mouse buttons are read once a frame; a click quicker than a frame may be missed");
@@ -135,14 +147,20 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors)
             var passes = CreateDrawPasses(engine.Log, ads);
             try
             {
+                if (Bench is not null)
+                {
+                    return Bench.Measure(new BenchWindow(this, engine, passes, audio));
+                }
+
                 engine.Scenes.LoadImmediately(firstScene);
+
                 if (Options.ShowAd is { } kind)
                 {
                     ShowTestAd.Start(engine, kind);
                 }
 
                 var overlay = new AdOverlay(ads, () => engine.ScreenSize);
-                return Loop(engine, device, overlay, passes, audio, new TurnCursor(Raylib.SetMouseCursor));
+                return Loop(engine, device, overlay, passes, audio, new TurnCursor(Raylib.SetMouseCursor), windowSize);
             }
             finally
             {
@@ -158,8 +176,11 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors)
         }
     }
 
-    /// <summary>Opens the game window, or says in one line why it cannot be opened.</summary>
-    private bool OpenWindow()
+    /// <summary>
+    /// Opens the game window at the size asked for or remembered (fitted to the monitor, which is
+    /// known only once a window is open), or says in one line why it cannot be opened.
+    /// </summary>
+    private bool OpenWindow(WindowSizeMemory windowSize)
     {
         using var display = DisplayCheck.Connect(out var why);
         if (display is null)
@@ -170,13 +191,23 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors)
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        var fallback = new WindowSize(DefaultWidth, DefaultHeight);
+        var opening = windowSize.Opening(Options.Size, fallback);
+        Raylib.InitWindow(opening.Width, opening.Height, Title);
         if (!Raylib.IsWindowReady())
         {
             errors.WriteLine("Pipebloom: the window could not be opened (does the display offer OpenGL 3.3?)");
             return false;
         }
 
+        var monitor = Raylib.GetCurrentMonitor();
+        var fitted = windowSize.Fitted(Options.Size, fallback, new WindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor)));
+        if (fitted != opening)
+        {
+            Raylib.SetWindowSize(fitted.Width, fitted.Height);
+        }
+
+        windowSize.Opened(fitted);
         return true;
     }
 
@@ -231,43 +262,100 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors)
         return index;
     }
 
-    private int Loop(GameEngine engine, DesktopDevice device, AdOverlay overlay, List<IDrawPass> passes, RaylibAudioOutput audio, TurnCursor cursor)
+    private int Loop(GameEngine engine, DesktopDevice device, AdOverlay overlay, List<IDrawPass> passes, RaylibAudioOutput audio, TurnCursor cursor, WindowSizeMemory windowSize)
     {
-        for (var frame = 1; ; frame++)
+        var stats = Options.Stats ? new FrameStats() : null;
+        var scene = passes.OfType<SceneRenderer>().First();
+        DateTime? firstFrameDrawn = null;
+        stats?.Start(Stopwatch.GetTimestamp());
+        try
         {
-            if (Raylib.WindowShouldClose())
+            return LoopFrames();
+        }
+        finally
+        {
+            windowSize.Closing();
+            if (stats is not null)
             {
-                // Closed by the player: the last frame is drawn once more for the screenshot.
-                return Options.ScreenshotPath is { } path && !DrawFrame(engine, passes, path) ? ExitCodes.Failure : ExitCodes.Ok;
+                _output.WriteLine(stats.Summarize().ToLine(firstFrameDrawn - ProcessStartUtc()));
             }
+        }
 
-            if (Options.Crash && frame == CrashFrame)
+        int LoopFrames()
+        {
+            for (var frame = 1; ; frame++)
             {
-                // Outside the engine's frame, whose guards would catch it: nothing handles this one.
-                (FirebaseController.Instance ?? throw new InvalidOperationException("--crash found no analytics controller: the boot scene was not loaded")).ThrowUncaughtException();
-            }
+                if (Raylib.WindowShouldClose())
+                {
+                    // Closed by the player: the last frame is drawn once more for the screenshot.
+                    return Options.ScreenshotPath is { } path && !DrawFrame(engine, passes, path) ? ExitCodes.Failure : ExitCodes.Ok;
+                }
 
-            var fullScreenKey = InputFeeder.Feed(engine.Input, overlay);
-            device.ApplyWindowRequests(fullScreenKey);
+                if (Options.Crash && frame == CrashFrame)
+                {
+                    // Outside the engine's frame, whose guards would catch it: nothing handles this one.
+                    (FirebaseController.Instance ?? throw new InvalidOperationException("--crash found no analytics controller: the boot scene was not loaded")).ThrowUncaughtException();
+                }
+
+                var fullScreenKey = InputFeeder.Feed(engine.Input, overlay);
+                device.ApplyWindowRequests(fullScreenKey);
+                engine.ScreenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+                // As a phone pauses an app under a full-screen ad; the close above resumes it at once.
+                engine.Paused = overlay.CoversGame;
+                engine.RunFrame(Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds));
+                audio.Update();
+                var mouse = InputFeeder.MousePosition();
+                cursor.Update(engine, mouse, overlay.CursorAt(mouse));
+
+                var last = (Options.Frames is { } frames && frame >= frames) || device.QuitRequested;
+                if (!DrawFrame(engine, passes, last ? Options.ScreenshotPath : null))
+                {
+                    return ExitCodes.Failure;
+                }
+
+                stats?.FrameEnded(Stopwatch.GetTimestamp(), scene.DrawCalls, scene.Triangles);
+                firstFrameDrawn ??= DateTime.UtcNow;
+                var ordinaryWindow = !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowFullscreen() && !Raylib.IsWindowMinimized();
+                windowSize.Observe(new WindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), ordinaryWindow, Environment.TickCount64);
+                if (last)
+                {
+                    return ExitCodes.Ok;
+                }
+            }
+        }
+    }
+
+    /// <summary>When this process started, as the system tells it (to a hundredth of a second on Linux).</summary>
+    private static DateTime ProcessStartUtc()
+    {
+        using var process = Process.GetCurrentProcess();
+        return process.StartTime.ToUniversalTime();
+    }
+
+    /// <summary>
+    /// The open window as <c>bench-render</c> drives it: no input, no window requests, and the engine
+    /// stepped a fixed 60th of a second a frame, so every machine runs the same game frames.
+    /// </summary>
+    private sealed class BenchWindow(DesktopHost host, GameEngine engine, List<IDrawPass> passes, RaylibAudioOutput audio) : RenderBench.IWindow
+    {
+        private const float Step = 1f / TargetFps;
+        private readonly SceneRenderer _scene = passes.OfType<SceneRenderer>().First();
+
+        public bool Closed => Raylib.WindowShouldClose();
+
+        public int DrawCalls => _scene.DrawCalls;
+
+        public int Triangles => _scene.Triangles;
+
+        public void Load(int scene) => engine.Scenes.LoadImmediately(scene);
+
+        public bool Frame()
+        {
             engine.ScreenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-
-            // As a phone pauses an app under a full-screen ad; the close above resumes it at once.
-            engine.Paused = overlay.CoversGame;
-            engine.RunFrame(Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds));
+            engine.RunFrame(Step);
             audio.Update();
-            var mouse = InputFeeder.MousePosition();
-            cursor.Update(engine, mouse, overlay.CursorAt(mouse));
-
-            var last = (Options.Frames is { } frames && frame >= frames) || device.QuitRequested;
-            if (!DrawFrame(engine, passes, last ? Options.ScreenshotPath : null))
-            {
-                return ExitCodes.Failure;
-            }
-
-            if (last)
-            {
-                return ExitCodes.Ok;
-            }
+            return host.DrawFrame(engine, passes, null);
         }
     }
 

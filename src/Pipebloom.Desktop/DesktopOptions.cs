@@ -1,3 +1,4 @@
+using Pipebloom.Desktop.Platform;
 using Pipebloom.Engine.Platform;
 using Pipebloom.Engine.Platform.Ads;
 
@@ -13,6 +14,10 @@ public sealed record DesktopOptions
                Pipebloom notifications [--data-dir DIR] [--show-due]
                                         list the reminders the game left scheduled; --show-due shows
                                         those that have fallen due (what the system's timers run)
+               Pipebloom bench-render [--size WxH] [--frames N] [levelN ...]
+                                        draw the shipped levels (or those named) uncapped, N frames
+                                        each (300 unless told), and print their draw calls,
+                                        triangles, mean fps and p99 frame time
 
           --data-dir DIR          keep stored settings in DIR instead of the user's data folder
           --scene NAME            start in the scene NAME instead of the first one
@@ -30,6 +35,9 @@ public sealed record DesktopOptions
                                   available, disabled, invalid, missing, permission, updaterequired,
                                   updating or other
           --crash                 raise an error that no code handles a few frames in (a crash report test)
+          --size WxH              open the window W by H (320x240 to 7680x4320) instead of the size it was left at
+          --stats                 print the frame times, draw calls, triangles and start-up time in one line at exit
+          --uncapped              draw as fast as the computer can instead of at 60 frames a second
           -h, --help              show this help and quit
         """;
 
@@ -69,12 +77,21 @@ public sealed record DesktopOptions
     /// <summary>The game raises an error that no code handles a few frames in, to try the crash report.</summary>
     public bool Crash { get; init; }
 
+    /// <summary>The window's size for this run, in place of the size the player left it at.</summary>
+    public WindowSize? Size { get; init; }
+
+    /// <summary>One line of frame statistics at exit: frame times, draw calls, triangles and the time to the first frame.</summary>
+    public bool Stats { get; init; }
+
+    /// <summary>No frame cap: the loop draws as fast as it can, to measure.</summary>
+    public bool Uncapped { get; init; }
+
     public bool ShowHelp { get; init; }
 
     /// <summary>Reads the options of a game run; <see cref="DesktopCommandLine"/> holds the rules.</summary>
     /// <exception cref="DesktopUsageException">
     /// An unknown option, a missing, empty, blank or malformed value, a value that looks like an
-    /// option, an option given twice, or a command line that is not a game run (check-levels, notifications).
+    /// option, an option given twice, or a command line that is not a game run (check-levels, notifications, bench-render).
     /// </exception>
     public static DesktopOptions Parse(IReadOnlyList<string> args) => DesktopCommandLine.ParseGameOptions(args);
 }

@@ -1,3 +1,4 @@
+using Pipebloom.Desktop.Platform;
 using Pipebloom.Engine.Platform;
 using Pipebloom.Engine.Platform.Ads;
 
@@ -37,6 +38,10 @@ public class DesktopOptionsTests
         { ["--analytics-status=UpdateRequired", "--crash"], new DesktopOptions { AnalyticsStatus = DependencyStatus.UnavailableUpdaterequired, Crash = true } },
         { ["--analytics-status", "AVAILABLE"], new DesktopOptions { AnalyticsStatus = DependencyStatus.Available } },
         { ["--analytics-status", "UnavailablePermission"], new DesktopOptions { AnalyticsStatus = DependencyStatus.UnavailablePermission } },
+        { ["--size", "1280x720"], new DesktopOptions { Size = new WindowSize(1280, 720) } },
+        { ["--size=320X240", "--uncapped"], new DesktopOptions { Size = new WindowSize(320, 240), Uncapped = true } },
+        { ["--size", "7680x4320", "--stats"], new DesktopOptions { Size = new WindowSize(7680, 4320), Stats = true } },
+        { ["--stats", "--uncapped", "--frames", "600"], new DesktopOptions { Stats = true, Uncapped = true, Frames = 600 } },
         { ["-h"], new DesktopOptions { ShowHelp = true } },
         { ["--scene", "level1", "--help"], new DesktopOptions { Scene = "level1", ShowHelp = true } },
     };
@@ -91,6 +96,19 @@ public class DesktopOptionsTests
         { ["--analytics-status", "3"], "--analytics-status needs a dependency status: available, disabled, invalid, missing, permission, updaterequired, updating or other, not '3'" },
         { ["--analytics-status"], "--analytics-status needs a value" },
         { ["--crash=yes"], "--crash takes no value" },
+        { ["--size", "319x240"], "--size needs a window size WxH from 320x240 to 7680x4320, not '319x240'" },
+        { ["--size", "320x239"], "not '320x239'" },
+        { ["--size", "7681x4320"], "not '7681x4320'" },
+        { ["--size", "7680x4321"], "not '7680x4321'" },
+        { ["--size", "1280"], "--size needs a window size WxH from 320x240 to 7680x4320, not '1280'" },
+        { ["--size", "1280x720x2"], "not '1280x720x2'" },
+        { ["--size", "1280,720"], "not '1280,720'" },
+        { ["--size"], "--size needs a value" },
+        { ["--size="], "--size needs a value" },
+        { ["--stats=yes"], "--stats takes no value" },
+        { ["--uncapped=1"], "--uncapped takes no value" },
+        { ["--size", "800x600", "--size=800x600"], "--size is given more than once" },
+        { ["--stats", "--stats"], "--stats is given more than once" },
         // Options that take no value.
         { ["--offline=yes"], "--offline takes no value" },
         { ["--windowed="], "--windowed takes no value" },
@@ -112,6 +130,17 @@ public class DesktopOptionsTests
         { ["--show-ad", "check-levels"], "--show-ad needs a value" },
         { ["check-levels", "1", "--scene", "Demo"], "check-levels needs level numbers, not '--scene', which looks like an option" },
         { ["check-levels", ""], "check-levels needs level numbers, not an empty one" },
+        // The render bench sets up its own run.
+        { ["bench-render"], "bench-render is a command of its own" },
+        { ["--stats", "bench-render"], "--stats does not go with bench-render" },
+        { ["--size", "bench-render"], "--size needs a value" },
+        { ["bench-render", "--frames", "0"], "--frames needs a whole number of 1 or more, not '0'" },
+        { ["bench-render", "--size", "100x100"], "--size needs a window size WxH from 320x240 to 7680x4320, not '100x100'" },
+        { ["bench-render", "--frames", "3", "--frames=4"], "--frames is given more than once" },
+        { ["bench-render", "--size", "640x480", "--size", "640x480"], "--size is given more than once" },
+        { ["bench-render", "--uncapped"], "bench-render needs level names, not '--uncapped', which looks like an option" },
+        { ["bench-render", "level1", "-x"], "bench-render needs level names, not '-x', which looks like an option" },
+        { ["bench-render", ""], "bench-render needs level names, not an empty one" },
     };
 
     [Theory]
@@ -131,7 +160,7 @@ public class DesktopOptionsTests
     [Fact]
     public void The_usage_names_every_option()
     {
-        foreach (var option in new[] { "--data-dir DIR", "--scene NAME", "--frames N", "--screenshot FILE", "--windowed", "--ad-fill RATE", "--ad-latency SECONDS", "--offline", "--show-ad KIND", "--analytics-status STATUS", "--crash", "-h, --help", "check-levels [N ...]" })
+        foreach (var option in new[] { "--data-dir DIR", "--scene NAME", "--frames N", "--screenshot FILE", "--windowed", "--ad-fill RATE", "--ad-latency SECONDS", "--offline", "--show-ad KIND", "--analytics-status STATUS", "--crash", "--size WxH", "--stats", "--uncapped", "-h, --help", "check-levels [N ...]", "bench-render [--size WxH] [--frames N] [levelN ...]" })
         {
             Assert.Contains(option, DesktopOptions.Usage, StringComparison.Ordinal);
         }
@@ -142,6 +171,7 @@ public class DesktopOptionsTests
         ["--help"],
         ["-h", "--frames", "3"],
         ["check-levels", "-h"],
+        ["bench-render", "--help"],
     ];
 
     [Theory]

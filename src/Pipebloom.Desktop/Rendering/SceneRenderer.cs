@@ -46,10 +46,14 @@ internal sealed class SceneRenderer : IDrawPass, IDisposable
     /// <summary>Meshes handed to raylib in the last frame, merged ones counted once.</summary>
     internal int DrawCalls { get; private set; }
 
+    /// <summary>Triangles handed to raylib in the last frame, over all its draw calls.</summary>
+    internal int Triangles { get; private set; }
+
     public void Draw(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
         DrawCalls = 0;
+        Triangles = 0;
         var camera = engine.MainCamera;
         if (camera is null)
         {
@@ -195,6 +199,7 @@ internal sealed class SceneRenderer : IDrawPass, IDisposable
         {
             Raylib.DrawMesh(mesh, _material, ViewMath.ToRaylib(Matrix4x4.Identity));
             DrawCalls++;
+            Triangles += mesh.TriangleCount;
         }
 
         _shader.SetColorInVertices(false);
@@ -204,6 +209,7 @@ internal sealed class SceneRenderer : IDrawPass, IDisposable
     {
         DrawCalls++;
         var shape = _meshes.Get(renderer.Mesh);
+        Triangles += shape.Mesh.TriangleCount;
         var material = renderer.Material;
         var textured = material.MainTexture == MaterialTexture.Water;
         _shader.SetTextureOffset(textured ? material.MainTextureOffset : Vector2.Zero);
