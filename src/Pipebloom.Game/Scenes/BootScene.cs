@@ -45,8 +45,31 @@ public static class BootScene
             scenes.Engine.Log.Warning(note);
         }
 
+        PaintAhead(content.Settings);
         scenes.Add(GameScenes.Boot, scene => Build(scene, content).FirstPage = firstPage);
         return content;
+    }
+
+    /// <summary>
+    /// Starts painting, on worker threads, the pictures the boot takes when it is built: the loading
+    /// screen's and the shell's promotions'. Registering comes before a host opens its window, so they
+    /// are painted while it opens and the boot's first frame does not wait for them.
+    /// </summary>
+    private static void PaintAhead(ShellSettings settings)
+    {
+        FlowPictures.PaintLoadingScreenAhead();
+        List<ShellPictureId> shell = [.. settings.MgImgList];
+        if (settings.MenuAdTexture is { } menuAd)
+        {
+            shell.Add(menuAd);
+        }
+
+        if (settings.ExitAdTexture is { } exitAd)
+        {
+            shell.Add(exitAd);
+        }
+
+        ShellPictures.PaintAhead([.. shell]);
     }
 
     /// <returns>The ad manager built.</returns>
