@@ -245,7 +245,36 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors)
     {
         // The UI's renderer owns the fonts; the ads draw after it with the same ones.
         var fonts = new FontLibrary(log);
-        return [new SceneRenderer(), new UiRenderer(fonts), new AdOverlayRenderer(ads, fonts), new FirstFrameMark()];
+        return [new SceneOnDemand(), new UiRenderer(fonts), new AdOverlayRenderer(ads, fonts), new FirstFrameMark()];
+    }
+
+    /// <summary>
+    /// The 3D pass, made when a scene first has a camera: its shaders, meshes and water texture take
+    /// a while, and the boot and the menu are flat, so the first frame does not wait for them. Until
+    /// then it clears the screen as the scene pass does without a camera.
+    /// </summary>
+    private sealed class SceneOnDemand : IDrawPass, IDisposable
+    {
+        private SceneRenderer? _renderer;
+
+        public void Draw(GameEngine engine)
+        {
+            if (_renderer is null && engine.MainCamera is null)
+            {
+                Raylib.ClearBackground(Color.Black);
+                return;
+            }
+
+            if (_renderer is null)
+            {
+                _renderer = new SceneRenderer();
+                StartupTrace.Mark("scene renderer made");
+            }
+
+            _renderer.Draw(engine);
+        }
+
+        public void Dispose() => _renderer?.Dispose();
     }
 
     /// <summary>Writes the run's start-up trace, one step a line, where <see cref="TraceVariable"/> says; a trace that cannot be written is only reported.</summary>

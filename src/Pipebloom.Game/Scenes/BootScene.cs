@@ -45,31 +45,21 @@ public static class BootScene
             scenes.Engine.Log.Warning(note);
         }
 
-        PaintAhead(content.Settings);
+        PaintAhead();
         scenes.Add(GameScenes.Boot, scene => Build(scene, content).FirstPage = firstPage);
         return content;
     }
 
     /// <summary>
-    /// Starts painting, on worker threads, the pictures the boot takes when it is built: the loading
-    /// screen's and the shell's promotions'. Registering comes before a host opens its window, so they
-    /// are painted while it opens and the boot's first frame does not wait for them.
+    /// Starts painting, on worker threads, the pictures the boot and the menu take when they are
+    /// built: the loading screen's, the pop-ups' and the shell's. Registering comes before a host opens
+    /// its window, so they are painted while it opens and the first frame does not wait for them.
     /// </summary>
-    private static void PaintAhead(ShellSettings settings)
+    private static void PaintAhead()
     {
-        FlowPictures.PaintLoadingScreenAhead();
-        List<ShellPictureId> shell = [.. settings.MgImgList];
-        if (settings.MenuAdTexture is { } menuAd)
-        {
-            shell.Add(menuAd);
-        }
-
-        if (settings.ExitAdTexture is { } exitAd)
-        {
-            shell.Add(exitAd);
-        }
-
-        ShellPictures.PaintAhead([.. shell]);
+        FlowPictures.PaintAhead();
+        ShellPictures.PaintAhead();
+        Pictures.PaintAhead();
     }
 
     /// <returns>The ad manager built.</returns>

@@ -24,12 +24,12 @@ public static class FlowPictures
     private static readonly SharedPicture HillsPicture = new(PaintHills);
 
     /// <summary>
-    /// Starts painting the loading screen's pictures, which the menu stands on too, on worker threads;
-    /// a host calls it before it opens its window, so the first frame finds them painted.
+    /// Starts painting every picture on worker threads, the loading screen's first; registering the
+    /// boot calls it before a host opens its window, so the first frame finds them painted.
     /// </summary>
-    public static void PaintLoadingScreenAhead()
+    public static void PaintAhead()
     {
-        foreach (var picture in (ReadOnlySpan<SharedPicture>)[HillsPicture, TreePicture, BubblesPicture, BarPicture, PillPicture, SkyPicture])
+        foreach (var picture in (ReadOnlySpan<SharedPicture>)[HillsPicture, TreePicture, BubblesPicture, BarPicture, PillPicture, SkyPicture, RaysPicture, BallPicture, RestartPicture, SkipPicture, ArrowPicture])
         {
             picture.PaintAhead();
         }

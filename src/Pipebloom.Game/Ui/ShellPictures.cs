@@ -50,8 +50,8 @@ public static class ShellPictures
     /// <summary>The shared picture; made on first use.</summary>
     public static Picture Get(ShellPictureId id) => Shared.Get(id);
 
-    /// <summary>Starts painting the pictures on worker threads, so that their first use finds them painted.</summary>
-    public static void PaintAhead(params ReadOnlySpan<ShellPictureId> ids) => Shared.PaintAhead(ids);
+    /// <summary>Starts painting every picture on worker threads, so that their first use finds them painted.</summary>
+    public static void PaintAhead() => Shared.PaintAhead(Enum.GetValues<ShellPictureId>());
 
     /// <summary>A card by position, wrapping round, so any number of promotions get a card.</summary>
     public static Picture PromoCard(int index) => Get(PromoCards[((index % PromoCards.Count) + PromoCards.Count) % PromoCards.Count]);
