@@ -9,6 +9,7 @@ using Pipebloom.Desktop.Timing;
 using Pipebloom.Desktop.Ui;
 using Pipebloom.Engine.Content;
 using Pipebloom.Engine.Core;
+using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Logging;
 using Pipebloom.Engine.Platform;
 using Pipebloom.Engine.Platform.Ads;
@@ -18,6 +19,7 @@ using Pipebloom.Engine.Settings;
 using Pipebloom.Engine.Timing;
 using Pipebloom.Game.Content;
 using Pipebloom.Game.Scenes;
+using Pipebloom.Game.Scenes.Levels;
 using Pipebloom.Game.Services;
 using Raylib_cs;
 
@@ -68,9 +70,36 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
         };
     }
 
+    /// <summary>An environment variable naming a file for the start-up trace of the run, written when it ends; see <see cref="StartupTrace"/>.</summary>
+    public const string TraceVariable = "PIPEBLOOM_STARTUP_TRACE";
+
+    /// <summary>The trace's step for the end of the first frame's drawing.</summary>
+    public const string FirstFrameStep = "first frame drawn";
+
     /// <summary>Runs until the window closes, the requested frames are done or the game quits; returns the process exit code.</summary>
     public int Run()
     {
+        StartupTrace.Begin();
+        try
+        {
+            return RunTraced();
+        }
+        finally
+        {
+            WriteTrace();
+        }
+    }
+
+    /// <summary>
+    /// Start-up in the order that lets the slow parts overlap: the level files are read on a worker
+    /// thread from the first moment while the window opens; the configuration, which is small, is read
+    /// at once so that a mistake in it stops the run before any window. The boot's first frame waits
+    /// for none of the level files; the boot hands over to the menu once they are checked.
+    /// </summary>
+    private int RunTraced()
+    {
+        var levels = new LevelCatalog(LevelScenes.Folder(ContentRoot));
+        levels.StartChecking();
         SimulatedAdNetworkSettings adSettings;
         AnalyticsSettings analyticsSettings;
         try
@@ -84,10 +113,12 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
             return ExitCodes.Failure;
         }
 
+        StartupTrace.Mark("configuration read");
         var sink = new ConsoleLogSink();
         using var settings = OpenSettings(sink);
         var windowSize = new WindowSizeMemory(settings);
         var opening = windowSize.Opening(Options.Size, new WindowSize(DefaultWidth, DefaultHeight));
+        StartupTrace.Mark("settings opened");
         var device = new DesktopDevice(new RaylibWindow(), Options.Offline, Options.Windowed) { ClockShift = TimeSpan.FromHours(Options.ClockShiftHours ?? 0) };
         var addresses = DesktopAddressOpener.FromPath(Environment.GetEnvironmentVariable("PATH"));
         using var notifications = DesktopNotifications.ForThisDesktop(SettingsLocation.ResolveDataDirectory(Options.DataDirectory));
@@ -107,25 +138,34 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
         notifications.Log = engine.Log;
         try
         {
-            GameScenes.AddTo(engine.Scenes, Options.FirstPage);
+            GameScenes.AddTo(engine.Scenes, Options.FirstPage, levels);
         }
         catch (ContentFileException ex)
         {
-            // A level or configuration file a designer broke: one line naming the file and the field, no stack trace.
+            // A configuration file a designer broke: one line naming the file and the field, no stack trace.
             errors.WriteLine($"Pipebloom: {ex.Message}");
             return ExitCodes.Failure;
         }
 
+        engine.Scenes.SceneLoaded += scene => StartupTrace.Mark("scene loaded " + scene.Name);
         var firstScene = Bench is { } bench ? bench.FirstScene(engine.Scenes) : FirstScene(engine.Scenes);
         if (firstScene < 0)
         {
             return ExitCodes.Failure;
         }
 
-        if (!OpenWindow(windowSize))
+        if (OpenWindow(windowSize) is { } why)
         {
+            // A broken level file is told before a missing display, as it was when the files were read first.
+            if (LevelsAreGood(levels))
+            {
+                errors.WriteLine($"Pipebloom: {why}");
+            }
+
             return ExitCodes.Failure;
         }
+
+        StartupTrace.Mark("window opened");
 
         try
         {
@@ -144,12 +184,20 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
             using var audio = new RaylibAudioOutput(engine.Log);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             engine.Audio.Output = audio;
+            StartupTrace.Mark("audio opened");
             var passes = CreateDrawPasses(engine.Log, ads);
             try
             {
                 if (Bench is not null)
                 {
-                    return Bench.Measure(new BenchWindow(this, engine, passes, audio));
+                    return LevelsAreGood(levels) ? Bench.Measure(new BenchWindow(this, engine, passes, audio)) : ExitCodes.Failure;
+                }
+
+                // The boot waits for the level files only when it hands over; a scene opened straight
+                // away (a level, say) waits here, and does not start on a bad file.
+                if (firstScene != 0 && !LevelsAreGood(levels))
+                {
+                    return ExitCodes.Failure;
                 }
 
                 engine.Scenes.LoadImmediately(firstScene);
@@ -160,7 +208,10 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
                 }
 
                 var overlay = new AdOverlay(ads, () => engine.ScreenSize);
-                return Loop(engine, device, overlay, passes, audio, new TurnCursor(Raylib.SetMouseCursor), windowSize);
+                var code = Loop(engine, device, overlay, passes, audio, new TurnCursor(Raylib.SetMouseCursor), windowSize);
+
+                // A bad level file ends the boot before the menu (see GameScenes), or the run ended sooner.
+                return LevelsAreGood(levels) ? code : ExitCodes.Failure;
             }
             finally
             {
@@ -176,17 +227,28 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
         }
     }
 
+    /// <summary>The level files' check, waited for; false, having said which file and why, when one is bad.</summary>
+    private bool LevelsAreGood(LevelCatalog levels)
+    {
+        if (levels.WaitForCheck() is not { } fault)
+        {
+            return true;
+        }
+
+        errors.WriteLine($"Pipebloom: {fault.Message}");
+        return false;
+    }
+
     /// <summary>
     /// Opens the game window at the size asked for or remembered (fitted to the monitor, which is
-    /// known only once a window is open), or says in one line why it cannot be opened.
+    /// known only once a window is open); null when it is open, else one line saying why it cannot be.
     /// </summary>
-    private bool OpenWindow(WindowSizeMemory windowSize)
+    private string? OpenWindow(WindowSizeMemory windowSize)
     {
         using var display = DisplayCheck.Connect(out var why);
         if (display is null)
         {
-            errors.WriteLine($"Pipebloom: {why}");
-            return false;
+            return why;
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -196,8 +258,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
         Raylib.InitWindow(opening.Width, opening.Height, Title);
         if (!Raylib.IsWindowReady())
         {
-            errors.WriteLine("Pipebloom: the window could not be opened (does the display offer OpenGL 3.3?)");
-            return false;
+            return "the window could not be opened (does the display offer OpenGL 3.3?)";
         }
 
         var monitor = Raylib.GetCurrentMonitor();
@@ -208,7 +269,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
         }
 
         windowSize.Opened(fitted);
-        return true;
+        return null;
     }
 
     /// <summary>
@@ -220,7 +281,54 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
     {
         // The UI's renderer owns the fonts; the ads draw after it with the same ones.
         var fonts = new FontLibrary(log);
-        return [new SceneRenderer(), new UiRenderer(fonts), new AdOverlayRenderer(ads, fonts)];
+        return [new SceneOnDemand(), new UiRenderer(fonts), new AdOverlayRenderer(ads, fonts), new FirstFrameMark()];
+    }
+
+    /// <summary>
+    /// The 3D pass, made when a scene first has a camera: its shaders, meshes and water texture take
+    /// a while, and the boot and the menu are flat, so the first frame does not wait for them. Until
+    /// then it clears the screen as the scene pass does without a camera.
+    /// </summary>
+    private sealed class SceneOnDemand : IDrawPass, IDisposable
+    {
+        private SceneRenderer? _renderer;
+
+        public void Draw(GameEngine engine)
+        {
+            if (_renderer is null && engine.MainCamera is null)
+            {
+                Raylib.ClearBackground(Color.Black);
+                return;
+            }
+
+            if (_renderer is null)
+            {
+                _renderer = new SceneRenderer();
+                StartupTrace.Mark("scene renderer made");
+            }
+
+            _renderer.Draw(engine);
+        }
+
+        public void Dispose() => _renderer?.Dispose();
+    }
+
+    /// <summary>Writes the run's start-up trace, one step a line, where <see cref="TraceVariable"/> says; a trace that cannot be written is only reported.</summary>
+    private void WriteTrace()
+    {
+        if (Environment.GetEnvironmentVariable(TraceVariable) is not { Length: > 0 } path)
+        {
+            return;
+        }
+
+        try
+        {
+            File.WriteAllLines(path, StartupTrace.Snapshot().Select(step => step.ToString()));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            errors.WriteLine($"Pipebloom: the start-up trace '{path}' cannot be written: {ex.Message}");
+        }
     }
 
     /// <summary>The stored settings in the data folder (or the one --data-dir names).</summary>
@@ -237,6 +345,21 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
         var analytics = new LocalAnalytics(Path.Combine(folder, AnalyticsFile.FileName), Options.AnalyticsStatus ?? settings.DependencyStatus, settings.QueueCapacity);
         analytics.InstallCrashHook();
         return analytics;
+    }
+
+    /// <summary>The last pass, which draws nothing: it marks the first frame in the start-up trace.</summary>
+    private sealed class FirstFrameMark : IDrawPass
+    {
+        private bool _marked;
+
+        public void Draw(GameEngine engine)
+        {
+            if (!_marked)
+            {
+                _marked = true;
+                StartupTrace.Mark(FirstFrameStep);
+            }
+        }
     }
 
     private int FirstScene(SceneManager scenes)

@@ -4,7 +4,9 @@ namespace Pipebloom.Engine.Audio;
 /// Makes the game's sounds in code: tones and filtered noise shaped by an <see cref="Envelope"/>,
 /// laid together with <see cref="Mix"/> (a one-shot) or <see cref="MixLoop"/> (a seamless loop).
 /// Everything is mono at <see cref="SampleRate"/>, deterministic (noise takes a seed), and never
-/// louder than <see cref="MaxPeak"/>. The named sounds of the game are in ClipSynth.Sounds.cs.
+/// louder than <see cref="MaxPeak"/>. The named sounds of the game are in ClipSynth.Sounds.cs. A clip
+/// made here is checked and measured at once and synthesised on the first use of its samples, so
+/// making the game's sounds costs nothing until one is heard.
 /// </summary>
 public static partial class ClipSynth
 {
@@ -39,18 +41,21 @@ public static partial class ClipSynth
         var length = (frames - 1) / (float)SampleRate;
         var shape = Smoothed(envelope);
         var glide = endFrequency is { } end ? end / frequency : 1f;
-        var samples = new float[frames];
-        var phase = 0.0;
-        for (var i = 0; i < frames; i++)
+        return AudioClip.Deferred(name, SampleRate, 1, frames, () =>
         {
-            var t = i / (float)SampleRate;
-            samples[i] = Wave(waveform, (float)phase) * amplitude * shape.GainAt(t, length);
-            var hz = glide == 1f ? frequency : frequency * MathF.Pow(glide, t / length);
-            phase += hz / (double)SampleRate;
-            phase -= Math.Floor(phase);
-        }
+            var samples = new float[frames];
+            var phase = 0.0;
+            for (var i = 0; i < frames; i++)
+            {
+                var t = i / (float)SampleRate;
+                samples[i] = Wave(waveform, (float)phase) * amplitude * shape.GainAt(t, length);
+                var hz = glide == 1f ? frequency : frequency * MathF.Pow(glide, t / length);
+                phase += hz / (double)SampleRate;
+                phase -= Math.Floor(phase);
+            }
 
-        return AudioClip.Own(name, SampleRate, 1, samples);
+            return samples;
+        });
     }
 
     /// <summary>
@@ -73,31 +78,34 @@ public static partial class ClipSynth
         var frames = Frames(seconds);
         var length = (frames - 1) / (float)SampleRate;
         var end = endLowPassHz ?? lowPassHz;
-        var samples = new float[frames];
-        var state = seed == 0 ? 0x9E3779B9u : (uint)seed;
-        var y = 0f;
-        var peak = 0f;
-        for (var i = 0; i < frames; i++)
-        {
-            // xorshift32: tiny, fast and the same on every runtime, unlike a library generator.
-            state ^= state << 13;
-            state ^= state >> 17;
-            state ^= state << 5;
-            var white = state / (float)uint.MaxValue * 2f - 1f;
-            var corner = lowPassHz * MathF.Pow(end / lowPassHz, i / (float)(frames - 1));
-            y += (1f - MathF.Exp(-2f * MathF.PI * corner / SampleRate)) * (white - y);
-            samples[i] = y;
-            peak = Math.Max(peak, MathF.Abs(y));
-        }
-
         var shape = Smoothed(envelope);
-        var scale = peak > 0f ? amplitude / peak : 0f;
-        for (var i = 0; i < frames; i++)
+        return AudioClip.Deferred(name, SampleRate, 1, frames, () =>
         {
-            samples[i] *= scale * shape.GainAt(i / (float)SampleRate, length);
-        }
+            var samples = new float[frames];
+            var state = seed == 0 ? 0x9E3779B9u : (uint)seed;
+            var y = 0f;
+            var peak = 0f;
+            for (var i = 0; i < frames; i++)
+            {
+                // xorshift32: tiny, fast and the same on every runtime, unlike a library generator.
+                state ^= state << 13;
+                state ^= state >> 17;
+                state ^= state << 5;
+                var white = state / (float)uint.MaxValue * 2f - 1f;
+                var corner = lowPassHz * MathF.Pow(end / lowPassHz, i / (float)(frames - 1));
+                y += (1f - MathF.Exp(-2f * MathF.PI * corner / SampleRate)) * (white - y);
+                samples[i] = y;
+                peak = Math.Max(peak, MathF.Abs(y));
+            }
 
-        return AudioClip.Own(name, SampleRate, 1, samples);
+            var scale = peak > 0f ? amplitude / peak : 0f;
+            for (var i = 0; i < frames; i++)
+            {
+                samples[i] *= scale * shape.GainAt(i / (float)SampleRate, length);
+            }
+
+            return samples;
+        });
     }
 
     /// <summary>
@@ -113,20 +121,24 @@ public static partial class ClipSynth
             frames = Math.Max(frames, StartFrame(part) + part.Clip.FrameCount);
         }
 
-        var samples = new float[frames * channels];
-        foreach (var part in parts)
+        var laid = parts.ToArray();
+        return AudioClip.Deferred(name, SampleRate, channels, frames, () =>
         {
-            var source = part.Clip.Samples;
-            var offset = StartFrame(part) * channels;
-            for (var i = 0; i < source.Length; i++)
+            var samples = new float[frames * channels];
+            foreach (var part in laid)
             {
-                samples[offset + i] += source[i] * part.Gain;
+                var source = part.Clip.Samples;
+                var offset = StartFrame(part) * channels;
+                for (var i = 0; i < source.Length; i++)
+                {
+                    samples[offset + i] += source[i] * part.Gain;
+                }
             }
-        }
 
-        Limit(samples);
-        FadeEdges(samples, channels);
-        return AudioClip.Own(name, SampleRate, channels, samples);
+            Limit(samples);
+            FadeEdges(samples, channels);
+            return samples;
+        });
     }
 
     /// <summary>
@@ -138,23 +150,27 @@ public static partial class ClipSynth
     {
         var channels = CheckParts(parts);
         var frames = Frames(seconds);
-        var samples = new float[frames * channels];
-        foreach (var part in parts)
+        var laid = parts.ToArray();
+        return AudioClip.Deferred(name, SampleRate, channels, frames, () =>
         {
-            var source = part.Clip.Samples;
-            var start = StartFrame(part) % frames;
-            for (var frame = 0; frame < part.Clip.FrameCount; frame++)
+            var samples = new float[frames * channels];
+            foreach (var part in laid)
             {
-                var target = (start + frame) % frames * channels;
-                for (var c = 0; c < channels; c++)
+                var source = part.Clip.Samples;
+                var start = StartFrame(part) % frames;
+                for (var frame = 0; frame < part.Clip.FrameCount; frame++)
                 {
-                    samples[target + c] += source[frame * channels + c] * part.Gain;
+                    var target = (start + frame) % frames * channels;
+                    for (var c = 0; c < channels; c++)
+                    {
+                        samples[target + c] += source[frame * channels + c] * part.Gain;
+                    }
                 }
             }
-        }
 
-        Limit(samples);
-        return AudioClip.Own(name, SampleRate, channels, samples);
+            Limit(samples);
+            return samples;
+        });
     }
 
     private static float Wave(Waveform waveform, float phase) => waveform switch

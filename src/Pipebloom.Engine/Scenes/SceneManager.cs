@@ -40,6 +40,15 @@ public sealed class SceneManager
     /// </summary>
     public Func<int, float>? AsyncLoadProgress { get; set; }
 
+    /// <summary>
+    /// Asked on the main thread, with the scene's build position, just before a requested load (by
+    /// <see cref="LoadScene(string)"/> or an asynchronous one, never <see cref="LoadImmediately(string)"/>)
+    /// replaces the current scene. It may wait for work the scene needs; false drops the load and
+    /// leaves the current scene up, and an asynchronous load then ends without success. The game's
+    /// boot uses it to hand over to the menu only once the level files are checked.
+    /// </summary>
+    public Func<int, bool>? OpenGate { get; set; }
+
     /// <summary>Fired after the new scene's objects are created and enabled, before their first start.</summary>
     public event Action<Scene>? SceneLoaded;
 
@@ -99,6 +108,16 @@ public sealed class SceneManager
         }
 
         _pending = null;
+        if (OpenGate is { } gate && !gate(pending.Index))
+        {
+            if (pending.Async is { } refused)
+            {
+                refused.IsDone = true;
+            }
+
+            return;
+        }
+
         Apply(pending.Index);
         if (pending.Async is { } done)
         {

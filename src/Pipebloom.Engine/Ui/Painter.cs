@@ -70,8 +70,7 @@ public sealed class Painter(Picture target)
             return;
         }
 
-        var copy = points.ToArray();
-        Shade(Bounds(copy, 0f), p => PolygonDistance(p, copy), color);
+        ShadePolygon(points.ToArray(), color);
     }
 
     /// <summary>The closed outline of a polygon, <paramref name="thickness"/> wide and centred on its edges, with round joins.</summary>
@@ -190,21 +189,74 @@ public sealed class Painter(Picture target)
         return d;
     }
 
-    private static float PolygonDistance(Vector2 p, Vector2[] points)
+    /// <summary>
+    /// A polygon row by row: the crossings of a row's centre line decide inside or out, and only
+    /// pixels within a pixel of an edge measure their distance, against the edges that near them.
+    /// Every other pixel is wholly in or out, so the result is the same as measuring all of them
+    /// against every edge, in a fraction of the time for large pictures with many edges.
+    /// </summary>
+    private void ShadePolygon(Vector2[] points, Color color)
     {
-        var inside = false;
-        for (int i = 0, j = points.Length - 1; i < points.Length; j = i++)
+        var bounds = Bounds(points, 0f);
+        var x0 = Math.Max(0, (int)MathF.Floor(bounds.X) - 1);
+        var y0 = Math.Max(0, (int)MathF.Floor(bounds.Y) - 1);
+        var x1 = Math.Min(Target.Width, (int)MathF.Ceiling(bounds.XMax) + 1);
+        var y1 = Math.Min(Target.Height, (int)MathF.Ceiling(bounds.YMax) + 1);
+        var crossings = new List<float>();
+        var near = new List<(int From, int To, Vector2 A, Vector2 B)>();
+        var pixels = Target.Pixels;
+        for (var y = y0; y < y1; y++)
         {
-            var a = points[i];
-            var b = points[j];
-            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < (b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y) + a.X)
+            var py = y + 0.5f;
+            crossings.Clear();
+            near.Clear();
+            for (int i = 0, j = points.Length - 1; i < points.Length; j = i++)
             {
-                inside = !inside;
+                var a = points[i];
+                var b = points[j];
+                if ((a.Y > py) != (b.Y > py))
+                {
+                    crossings.Add((b.X - a.X) * (py - a.Y) / (b.Y - a.Y) + a.X);
+                }
+
+                // A pixel centre less than one pixel from this edge lies in its box grown by one.
+                if (py > MathF.Min(a.Y, b.Y) - 1f && py < MathF.Max(a.Y, b.Y) + 1f)
+                {
+                    near.Add(((int)MathF.Floor(MathF.Min(a.X, b.X) - 1.5f), (int)MathF.Ceiling(MathF.Max(a.X, b.X) + 0.5f), a, b));
+                }
+            }
+
+            crossings.Sort();
+            var ahead = 0;
+            for (var x = x0; x < x1; x++)
+            {
+                var px = x + 0.5f;
+
+                // The same test as the distance's own: a crossing right of the centre flips inside and out.
+                while (ahead < crossings.Count && crossings[ahead] <= px)
+                {
+                    ahead++;
+                }
+
+                var inside = (crossings.Count - ahead) % 2 == 1;
+                var d = float.PositiveInfinity;
+                foreach (var edge in near)
+                {
+                    if (x >= edge.From && x <= edge.To)
+                    {
+                        d = MathF.Min(d, SegmentDistance(new Vector2(px, py), edge.B, edge.A));
+                    }
+                }
+
+                var coverage = float.IsPositiveInfinity(d) ? (inside ? 1f : 0f) : Math.Clamp(0.5f - (inside ? -d : d), 0f, 1f);
+                if (coverage > 0f)
+                {
+                    Put(pixels, (y * Target.Width + x) * 4, color, coverage);
+                }
             }
         }
 
-        var d = EdgeDistance(p, points);
-        return inside ? -d : d;
+        Target.MarkChanged();
     }
 
     private void Shade(Rect bounds, Distance distance, Color color) => Shade(bounds, distance, _ => color);
@@ -228,18 +280,22 @@ public sealed class Painter(Picture target)
                     continue;
                 }
 
-                var i = (y * Target.Width + x) * 4;
-                if (Mode == PaintMode.Erase)
-                {
-                    pixels[i + 3] = Picture.ToByte(pixels[i + 3] / 255f * (1f - coverage));
-                    continue;
-                }
-
-                Blend(pixels, i, brush(p), coverage);
+                Put(pixels, (y * Target.Width + x) * 4, brush(p), coverage);
             }
         }
 
         Target.MarkChanged();
+    }
+
+    private void Put(byte[] pixels, int i, Color color, float coverage)
+    {
+        if (Mode == PaintMode.Erase)
+        {
+            pixels[i + 3] = Picture.ToByte(pixels[i + 3] / 255f * (1f - coverage));
+            return;
+        }
+
+        Blend(pixels, i, color, coverage);
     }
 
     private static void Blend(byte[] pixels, int i, Color source, float coverage)

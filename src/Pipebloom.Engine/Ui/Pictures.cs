@@ -19,7 +19,7 @@ public enum PictureId
 }
 
 /// <summary>
-/// Icons and backgrounds drawn in code, made once on first use and shared. Glyph icons (speaker,
+/// Icons and backgrounds drawn in code, made once on first use (or ahead of it) and shared. Glyph icons (speaker,
 /// close, play, pause, gear) and the backgrounds are white on transparent so an image's colour tints
 /// them; the stars carry their own gold. Shared pictures must not be painted on; <see cref="Render"/>
 /// or <see cref="Picture.Clone"/> gives a private copy.
@@ -54,6 +54,9 @@ public static class Pictures
 
     /// <summary>The shared picture; made on first use.</summary>
     public static Picture Get(PictureId id) => Shared.Get(id);
+
+    /// <summary>Starts painting every picture on worker threads, so that their first use finds them painted; hosts call it before they open a window.</summary>
+    public static void PaintAhead() => Shared.PaintAhead(Enum.GetValues<PictureId>());
 
     /// <summary>Draws a fresh, private copy of a picture.</summary>
     public static Picture Render(PictureId id)

@@ -45,8 +45,21 @@ public static class BootScene
             scenes.Engine.Log.Warning(note);
         }
 
+        PaintAhead();
         scenes.Add(GameScenes.Boot, scene => Build(scene, content).FirstPage = firstPage);
         return content;
+    }
+
+    /// <summary>
+    /// Starts painting, on worker threads, the pictures the boot and the menu take when they are
+    /// built: the loading screen's, the pop-ups' and the shell's. Registering comes before a host opens
+    /// its window, so they are painted while it opens and the first frame does not wait for them.
+    /// </summary>
+    private static void PaintAhead()
+    {
+        FlowPictures.PaintAhead();
+        ShellPictures.PaintAhead();
+        Pictures.PaintAhead();
     }
 
     /// <returns>The ad manager built.</returns>

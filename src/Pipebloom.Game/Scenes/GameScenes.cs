@@ -1,4 +1,5 @@
 using Pipebloom.Engine.Scenes;
+using Pipebloom.Game.Content;
 using Pipebloom.Game.Scenes.Levels;
 using Pipebloom.Game.Scenes.Showcase;
 
@@ -7,8 +8,10 @@ namespace Pipebloom.Game.Scenes;
 /// <summary>
 /// The build list: every scene the game can load, in build order. Hosts and tests register it the same
 /// way. Position 0 is the boot scene and position 1 the first page it opens; the levels are loaded by
-/// name, and the developers' showcase scenes come last. Registering reads the shell's configuration
-/// and every level file, so a mistake in one stops the game at start.
+/// name, and the developers' showcase scenes come last. Registering reads the shell's configuration,
+/// so a mistake there stops the game at once; the level files are read on a worker thread while the
+/// boot's loading screen shows, and the boot hands over to another scene only once every one of them
+/// is good.
 /// </summary>
 public static class GameScenes
 {
@@ -18,14 +21,47 @@ public static class GameScenes
     public static void AddTo(SceneManager scenes) => AddTo(scenes, firstPage: null);
 
     /// <param name="firstPage">A scene the boot opens in place of the first page (a template page, say), for developers; null for the first page.</param>
-    public static void AddTo(SceneManager scenes, string? firstPage)
+    public static void AddTo(SceneManager scenes, string? firstPage) => AddTo(scenes, firstPage, levels: null);
+
+    /// <param name="firstPage">As for <see cref="AddTo(SceneManager, string?)"/>.</param>
+    /// <param name="levels">The level files, for a host that started their check earlier; null takes the content root's and starts it now.</param>
+    /// <returns>The level files, whose check a host waits for before it loads a level itself and asks at the end of a run.</returns>
+    public static LevelCatalog AddTo(SceneManager scenes, string? firstPage, LevelCatalog? levels)
     {
         ArgumentNullException.ThrowIfNull(scenes);
         var shell = BootScene.AddTo(scenes, firstPage);
         scenes.Add(Menu, scene => MenuScene.Build(scene, shell.Settings));
-        LevelScenes.AddTo(scenes);
+        if (levels is null)
+        {
+            levels = LevelScenes.AddTo(scenes);
+        }
+        else
+        {
+            LevelScenes.AddTo(scenes, levels);
+            levels.StartChecking();
+        }
+
         TemplatePages.AddTo(scenes);
         scenes.Add(AdsCheckPage.SceneName, AdsCheckPage.Build);
         ShowcaseScenes.AddTo(scenes);
+        HoldForLevels(scenes, levels);
+        return levels;
     }
+
+    /// <summary>
+    /// Every requested load waits for the level files' check, which is over long before the boot's
+    /// loading screen hands over on any machine. A bad file keeps the loading screen up and ends the
+    /// run; the host says which file and why, as it would have at start.
+    /// </summary>
+    private static void HoldForLevels(SceneManager scenes, LevelCatalog levels) =>
+        scenes.OpenGate = _ =>
+        {
+            if (levels.WaitForCheck() is null)
+            {
+                return true;
+            }
+
+            scenes.Engine.Platform.Device.Quit();
+            return false;
+        };
 }

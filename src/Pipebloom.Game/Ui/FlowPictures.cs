@@ -5,23 +5,35 @@ using Pipebloom.Engine.Ui;
 namespace Pipebloom.Game.Ui;
 
 /// <summary>
-/// The menu's and the level controls' own pictures, painted once on first use and shared. Glyphs and
+/// The menu's and the level controls' own pictures, painted once on first use (or ahead of it) and shared. Glyphs and
 /// faces are white (faces shade to grey towards the bottom), so an image's colour tints them; the
 /// tree carries its own colours.
 /// </summary>
 public static class FlowPictures
 {
-    private static readonly Lazy<Picture> RestartPicture = new(PaintRestart);
-    private static readonly Lazy<Picture> SkipPicture = new(PaintSkip);
-    private static readonly Lazy<Picture> ArrowPicture = new(PaintArrow);
-    private static readonly Lazy<Picture> PillPicture = new(PaintPill);
-    private static readonly Lazy<Picture> BallPicture = new(PaintBall);
-    private static readonly Lazy<Picture> BarPicture = new(PaintBar);
-    private static readonly Lazy<Picture> SkyPicture = new(PaintSky);
-    private static readonly Lazy<Picture> BubblesPicture = new(PaintBubbles);
-    private static readonly Lazy<Picture> RaysPicture = new(PaintRays);
-    private static readonly Lazy<Picture> TreePicture = new(PaintTree);
-    private static readonly Lazy<Picture> HillsPicture = new(PaintHills);
+    private static readonly SharedPicture RestartPicture = new(PaintRestart);
+    private static readonly SharedPicture SkipPicture = new(PaintSkip);
+    private static readonly SharedPicture ArrowPicture = new(PaintArrow);
+    private static readonly SharedPicture PillPicture = new(PaintPill);
+    private static readonly SharedPicture BallPicture = new(PaintBall);
+    private static readonly SharedPicture BarPicture = new(PaintBar);
+    private static readonly SharedPicture SkyPicture = new(PaintSky);
+    private static readonly SharedPicture BubblesPicture = new(PaintBubbles);
+    private static readonly SharedPicture RaysPicture = new(PaintRays);
+    private static readonly SharedPicture TreePicture = new(PaintTree);
+    private static readonly SharedPicture HillsPicture = new(PaintHills);
+
+    /// <summary>
+    /// Starts painting every picture on worker threads, the loading screen's first; registering the
+    /// boot calls it before a host opens its window, so the first frame finds them painted.
+    /// </summary>
+    public static void PaintAhead()
+    {
+        foreach (var picture in (ReadOnlySpan<SharedPicture>)[HillsPicture, TreePicture, BubblesPicture, BarPicture, PillPicture, SkyPicture, RaysPicture, BallPicture, RestartPicture, SkipPicture, ArrowPicture])
+        {
+            picture.PaintAhead();
+        }
+    }
 
     /// <summary>A circular arrow turning clockwise.</summary>
     public static Picture Restart => RestartPicture.Value;

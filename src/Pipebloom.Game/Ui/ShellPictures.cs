@@ -24,8 +24,8 @@ public enum ShellPictureId
 }
 
 /// <summary>
-/// The coin, the gift and the cross-promotion cards, drawn in code, made once on first use and
-/// shared; each carries its own colours. Shared pictures must not be painted on; <see cref="Render"/>
+/// The coin, the gift and the cross-promotion cards, drawn in code, made once on first use (or ahead
+/// of it) and shared; each carries its own colours. Shared pictures must not be painted on; <see cref="Render"/>
 /// gives a private copy.
 /// </summary>
 public static class ShellPictures
@@ -49,6 +49,9 @@ public static class ShellPictures
 
     /// <summary>The shared picture; made on first use.</summary>
     public static Picture Get(ShellPictureId id) => Shared.Get(id);
+
+    /// <summary>Starts painting every picture on worker threads, so that their first use finds them painted.</summary>
+    public static void PaintAhead() => Shared.PaintAhead(Enum.GetValues<ShellPictureId>());
 
     /// <summary>A card by position, wrapping round, so any number of promotions get a card.</summary>
     public static Picture PromoCard(int index) => Get(PromoCards[((index % PromoCards.Count) + PromoCards.Count) % PromoCards.Count]);

@@ -5,6 +5,32 @@ namespace Pipebloom.Engine.Tests.Audio;
 public class ClipSynthTests
 {
     [Fact]
+    public void A_mix_is_measured_at_once_and_synthesised_with_its_parts_only_when_its_samples_are_first_used()
+    {
+        var tone = ClipSynth.Tone(220f, 0.5f, new Envelope(0.01f, 0.01f), 0.5f);
+        var noise = ClipSynth.Noise(0.25f, new Envelope(0.01f, 0.01f), seed: 3);
+
+        var mix = ClipSynth.Mix("pair", new ClipPart(tone), new ClipPart(noise, At: 0.5f));
+
+        Assert.False(mix.IsSynthesised);
+        Assert.False(tone.IsSynthesised);
+        Assert.Equal((int)MathF.Round(0.75f * ClipSynth.SampleRate), mix.FrameCount);
+        Assert.Equal(0.75f, mix.Length, 3);
+        Assert.Equal(mix.FrameCount, mix.Samples.Length);
+        Assert.True(mix.IsSynthesised);
+        Assert.True(tone.IsSynthesised && noise.IsSynthesised);
+        Assert.Contains(mix.Samples.ToArray(), s => s != 0f);
+    }
+
+    [Fact]
+    public void A_bad_part_is_refused_when_the_clip_is_made_not_when_it_is_first_heard()
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => ClipSynth.Tone(30000f, 0.5f, new Envelope(0.01f, 0.01f)));
+        Assert.Throws<ArgumentOutOfRangeException>(() => ClipSynth.Noise(0.5f, new Envelope(-1f, 0.01f), seed: 1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => ClipSynth.MixLoop("long", 700f, new ClipPart(ClipSynth.Tone(220f, 0.5f, new Envelope(0.01f, 0.01f)))));
+    }
+
+    [Fact]
     public void MixLoop_carries_a_part_that_runs_past_the_end_on_from_the_start()
     {
         var tone = ClipSynth.Tone(220f, 1f, new Envelope(0.1f, 0.1f), 0.5f);

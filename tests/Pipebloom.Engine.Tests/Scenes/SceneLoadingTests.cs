@@ -52,6 +52,32 @@ public class SceneLoadingTests
     });
 
     [Fact]
+    public void A_gate_asked_at_the_hand_over_can_hold_the_current_scene_and_end_the_load_without_success()
+    {
+        var host = ThreeScenes().Boot("boot");
+        var asked = new List<int>();
+        var open = false;
+        host.Engine.Scenes.OpenGate = index =>
+        {
+            asked.Add(index);
+            return open;
+        };
+
+        var refused = host.Engine.Scenes.LoadSceneAsync("menu");
+        host.Step(host.Engine.Scenes.AsyncLoadFrames + 2);
+
+        Assert.Equal("boot", host.Engine.Scenes.ActiveScene.Name);
+        Assert.True(refused.IsDone);
+        Assert.False(refused.Succeeded);
+        Assert.Equal([host.Engine.Scenes.IndexOf("menu")], asked);
+
+        open = true;
+        host.Engine.Scenes.LoadScene("menu");
+        host.Step();
+        Assert.Equal("menu", host.Engine.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
     public void A_load_takes_effect_after_the_frame_keeping_survivors_and_firing_the_loaded_event()
     {
         var host = ThreeScenes().Boot("boot");

@@ -7,45 +7,46 @@ namespace Pipebloom.Game.Scenes.Levels;
 /// <summary>Registers one scene per shipped level file, named "level" and its number, in number order.</summary>
 public static class LevelScenes
 {
-    public const string Prefix = "level";
+    public const string Prefix = LevelCatalog.Prefix;
 
     /// <summary>The folder of the level files in a content root.</summary>
     public static string Folder(string contentRoot) => Path.Combine(contentRoot, "levels");
 
     /// <summary>
-    /// Reads every level file of the engine's content root at once, so a bad file stops the game at
-    /// start with its name and field.
+    /// Registers the levels of the engine's content root and starts checking their files on a worker
+    /// thread; see <see cref="AddTo(SceneManager, LevelCatalog)"/>.
     /// </summary>
-    public static void AddTo(SceneManager scenes)
+    public static LevelCatalog AddTo(SceneManager scenes)
     {
         ArgumentNullException.ThrowIfNull(scenes);
         var root = scenes.Engine.ContentRoot ?? throw new InvalidOperationException("the host gave the engine no content root, so there are no levels to load");
-        AddTo(scenes, Folder(root));
+        return AddTo(scenes, Folder(root));
     }
 
-    public static void AddTo(SceneManager scenes, string folder)
+    public static LevelCatalog AddTo(SceneManager scenes, string folder)
+    {
+        var levels = new LevelCatalog(folder);
+        AddTo(scenes, levels);
+        levels.StartChecking();
+        return levels;
+    }
+
+    /// <summary>
+    /// One scene per file of the catalog, by its listing alone: no file is read here. A level's scene
+    /// takes its checked file when it is built, waiting there for the catalog's check if it is still
+    /// running; the boot holds the menu back until the check is over (see <see cref="GameScenes"/>).
+    /// </summary>
+    public static void AddTo(SceneManager scenes, LevelCatalog levels)
     {
         ArgumentNullException.ThrowIfNull(scenes);
-        foreach (var (number, path) in Files(folder))
+        ArgumentNullException.ThrowIfNull(levels);
+        foreach (var (number, _) in levels.Files)
         {
-            var level = LevelFile.Load(path);
             var name = Prefix + number.ToString(CultureInfo.InvariantCulture);
-            scenes.Add(name, scene => LevelBuilder.Build(scene, level, name));
+            scenes.Add(name, scene => LevelBuilder.Build(scene, levels.Get(number), name));
         }
     }
 
     /// <summary>Files named level&lt;number&gt;.json, by number.</summary>
-    public static IEnumerable<(int Number, string Path)> Files(string folder)
-    {
-        if (!Directory.Exists(folder))
-        {
-            return [];
-        }
-
-        return Directory.EnumerateFiles(folder, Prefix + "*.json")
-            .Select(path => (Number: int.TryParse(Path.GetFileNameWithoutExtension(path).AsSpan(Prefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : -1, Path: path))
-            .Where(f => f.Number > 0)
-            .OrderBy(f => f.Number)
-            .ToList();
-    }
+    public static IEnumerable<(int Number, string Path)> Files(string folder) => LevelCatalog.List(folder);
 }

@@ -1,0 +1,78 @@
+using Pipebloom.Desktop.Tests.Support;
+using Pipebloom.Engine.Hosting;
+using Pipebloom.Game.Scenes;
+using Pipebloom.Game.Scenes.Levels;
+
+namespace Pipebloom.Desktop.Tests;
+
+/// <summary>What the real program did before its first frame, read off its start-up trace rather than timed.</summary>
+[Collection(WindowCollection.Name)]
+public class StartupTraceTests
+{
+    // A picture this large painted on the main thread would hold the first frame up noticeably.
+    private const int LargePicturePixels = 256 * 256;
+
+    [Fact]
+    public void The_first_frame_waits_for_no_level_file_no_sound_and_no_large_picture_and_the_levels_are_checked_before_the_menu()
+    {
+        Display.Require();
+        using var temp = new TempFolder();
+        var (run, trace) = RunTraced(DesktopProgram.AssemblyPath, temp.Path);
+
+        Assert.True(run.ExitCode == ExitCodes.Ok, run.ToString());
+        var first = trace.FindIndex(s => s.Name == DesktopHost.FirstFrameStep);
+        Assert.True(first > 0, "the trace holds no first frame:\n" + string.Join('\n', trace));
+        var before = trace.Take(first).ToList();
+        Assert.DoesNotContain(before, s => s.OnMainThread && s.Name.StartsWith("level file", StringComparison.Ordinal));
+        Assert.DoesNotContain(before, s => s.Name.StartsWith("clip synthesised", StringComparison.Ordinal));
+        Assert.DoesNotContain(before, s => s.OnMainThread && PaintedPixels(s.Name) >= LargePicturePixels);
+        Assert.DoesNotContain(before, s => s.Name == "scene renderer made");
+
+        // They were done all the same: every level file read off the main thread, before the menu opened.
+        var levelFiles = LevelScenes.Files(LevelScenes.Folder(DesktopHost.ContentRoot)).Count();
+        Assert.Equal(levelFiles, trace.Count(s => !s.OnMainThread && s.Name.StartsWith("level file read", StringComparison.Ordinal)));
+        var menu = trace.FindIndex(s => s.Name == "scene loaded " + GameScenes.Menu);
+        Assert.True(menu > first, "the menu did not open after the first frame:\n" + string.Join('\n', trace));
+        Assert.True(trace.FindIndex(s => s.Name == "level files checked") < menu);
+        Assert.Contains(trace, s => !s.OnMainThread && s.Name.StartsWith("picture painted flow/hills", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_bad_level_file_shows_the_loading_screen_then_stops_before_the_menu_with_its_one_line_and_exit_1()
+    {
+        Display.Require();
+        using var program = new ProgramCopy();
+        File.WriteAllText(program.LevelPath(3), """{ "board": ["##"], "pieces": [{ "at": [1, 0], "kind": "bend" }] }""");
+        using var temp = new TempFolder();
+
+        var (run, trace) = RunTraced(program.AssemblyPath, temp.Path);
+
+        Assert.True(run.ExitCode == ExitCodes.Failure, run.ToString());
+        var lines = run.Errors.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.StartsWith("Pipebloom: ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["Pipebloom: level3.json: pieces[0].kind: \"bend\" is not a piece kind: end, straight, elbow or tee"], lines);
+        Assert.Contains(trace, s => s.Name == DesktopHost.FirstFrameStep);
+        Assert.Contains(trace, s => s.Name == "level file fault level3.json");
+        Assert.DoesNotContain(trace, s => s.Name == "scene loaded " + GameScenes.Menu);
+    }
+
+    private static (DesktopProgram.Outcome Run, List<StartupStep> Trace) RunTraced(string assembly, string folder)
+    {
+        var path = Path.Combine(folder, "trace.txt");
+        var run = DesktopProgram.Run(["--windowed", "--frames", "90", "--data-dir", folder], folder, new Dictionary<string, string?> { [DesktopHost.TraceVariable] = path }, assembly);
+        Assert.True(File.Exists(path), "no trace was written\n" + run);
+        var trace = File.ReadAllLines(path).Select(line => new StartupStep(line[7..], line.StartsWith("main ", StringComparison.Ordinal))).ToList();
+        return (run, trace);
+    }
+
+    /// <summary>The pixels of a "picture painted NAME WxH" step; 0 for any other step.</summary>
+    private static int PaintedPixels(string step)
+    {
+        if (!step.StartsWith("picture painted ", StringComparison.Ordinal))
+        {
+            return 0;
+        }
+
+        var size = step[(step.LastIndexOf(' ') + 1)..].Split('x');
+        return int.Parse(size[0], System.Globalization.CultureInfo.InvariantCulture) * int.Parse(size[1], System.Globalization.CultureInfo.InvariantCulture);
+    }
+}
