@@ -293,6 +293,12 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
     {
         private SceneRenderer? _renderer;
 
+        /// <summary>The last frame's 3D draw calls; 0 before the pass is made.</summary>
+        public int DrawCalls => _renderer?.DrawCalls ?? 0;
+
+        /// <summary>The last frame's 3D triangles; 0 before the pass is made.</summary>
+        public int Triangles => _renderer?.Triangles ?? 0;
+
         public void Draw(GameEngine engine)
         {
             if (_renderer is null && engine.MainCamera is null)
@@ -388,7 +394,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
     private int Loop(GameEngine engine, DesktopDevice device, AdOverlay overlay, List<IDrawPass> passes, RaylibAudioOutput audio, TurnCursor cursor, WindowSizeMemory windowSize)
     {
         var stats = Options.Stats ? new FrameStats() : null;
-        var scene = passes.OfType<SceneRenderer>().First();
+        var scene = passes.OfType<SceneOnDemand>().First();
         DateTime? firstFrameDrawn = null;
         stats?.Start(Stopwatch.GetTimestamp());
         try
@@ -463,7 +469,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
     private sealed class BenchWindow(DesktopHost host, GameEngine engine, List<IDrawPass> passes, RaylibAudioOutput audio) : RenderBench.IWindow
     {
         private const float Step = 1f / TargetFps;
-        private readonly SceneRenderer _scene = passes.OfType<SceneRenderer>().First();
+        private readonly SceneOnDemand _scene = passes.OfType<SceneOnDemand>().First();
 
         public bool Closed => Raylib.WindowShouldClose();
 
