@@ -13,13 +13,15 @@ namespace Pipebloom.Desktop.Rendering;
 /// material names a main texture is drawn with it at the material's texture offset; the others with
 /// raylib's one-texel white texture, which leaves their colour as it is. Static renderers that are
 /// opaque and untextured are drawn first, merged by <see cref="StaticBatch"/> into a few meshes.
+/// Each renderer is drawn in the form of its mesh that its size on screen this frame calls for
+/// (<see cref="MeshDetail"/>); the camera of a level stands still, so the merged meshes keep theirs.
 /// </summary>
 internal sealed class SceneRenderer : IDrawPass, IDisposable
 {
     private const int CullFrontFaces = 0;
     private const int CullBackFaces = 1;
 
-    private readonly MeshLibrary _meshes = new();
+    private readonly MeshLibrary _meshes = new(new MeshDetail());
     private readonly LitShader _shader = new();
     private readonly List<(MeshRenderer Renderer, float Depth)> _seeThrough = [];
     private readonly Texture2D _water = WaterTexture.Load();
@@ -27,14 +29,11 @@ internal sealed class SceneRenderer : IDrawPass, IDisposable
     private readonly StaticBatch _batch;
     private readonly List<Mesh> _batchMeshes = [];
     private RaylibMaterial _material;
+    private DetailLens _lens;
 
     public SceneRenderer()
     {
-        _batch = new StaticBatch(kind =>
-        {
-            var shape = _meshes.Get(kind);
-            return new ShapeData(shape.Data, shape.MeshToObject);
-        });
+        _batch = new StaticBatch(renderer => new ShapeData(ShapeFor(renderer).Data, Matrix4x4.Identity));
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
         unsafe
@@ -46,10 +45,14 @@ internal sealed class SceneRenderer : IDrawPass, IDisposable
     /// <summary>Meshes handed to raylib in the last frame, merged ones counted once.</summary>
     internal int DrawCalls { get; private set; }
 
+    /// <summary>Triangles handed to raylib in the last frame.</summary>
+    internal int Triangles { get; private set; }
+
     public void Draw(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
         DrawCalls = 0;
+        Triangles = 0;
         var camera = engine.MainCamera;
         if (camera is null)
         {
@@ -60,6 +63,7 @@ internal sealed class SceneRenderer : IDrawPass, IDisposable
         Raylib.ClearBackground(RaylibColors.From(camera.BackgroundColor));
         var view = ViewMath.View(camera.Transform);
         var projection = ViewMath.Projection(camera, ViewMath.Aspect(engine.ScreenSize));
+        _lens = DetailLens.For(camera, engine.ScreenSize);
         _shader.SetViewPosition(camera.Transform.Position);
 
         Begin3D(view, projection);
@@ -195,6 +199,7 @@ internal sealed class SceneRenderer : IDrawPass, IDisposable
         {
             Raylib.DrawMesh(mesh, _material, ViewMath.ToRaylib(Matrix4x4.Identity));
             DrawCalls++;
+            Triangles += mesh.TriangleCount;
         }
 
         _shader.SetColorInVertices(false);
@@ -203,7 +208,8 @@ internal sealed class SceneRenderer : IDrawPass, IDisposable
     private void DrawOne(MeshRenderer renderer)
     {
         DrawCalls++;
-        var shape = _meshes.Get(renderer.Mesh);
+        var shape = ShapeFor(renderer);
+        Triangles += shape.Data.TriangleCount;
         var material = renderer.Material;
         var textured = material.MainTexture == MaterialTexture.Water;
         _shader.SetTextureOffset(textured ? material.MainTextureOffset : Vector2.Zero);
@@ -213,6 +219,9 @@ internal sealed class SceneRenderer : IDrawPass, IDisposable
             _material.Maps[(int)MaterialMapIndex.Albedo].Texture = textured ? _water : _white;
         }
 
-        Raylib.DrawMesh(shape.Mesh, _material, ViewMath.ToRaylib(shape.MeshToObject * renderer.Transform.LocalToWorld));
+        Raylib.DrawMesh(shape.Mesh, _material, ViewMath.ToRaylib(renderer.Transform.LocalToWorld));
     }
+
+    private MeshLibrary.Shape ShapeFor(MeshRenderer renderer) =>
+        _meshes.Get(renderer.Mesh, MeshDetail.Choose(renderer.Mesh, renderer.Transform.LocalToWorld, _lens));
 }
