@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Rendering;
+using Pipebloom.Game.Content;
 using Raylib_cs;
 using RaylibColor = Raylib_cs.Color;
 using RaylibMaterial = Raylib_cs.Material;
@@ -15,6 +16,8 @@ namespace Pipebloom.Desktop.Rendering;
 /// opaque and untextured are drawn first, merged by <see cref="StaticBatch"/> into a few meshes.
 /// Each renderer is drawn in the form of its mesh that its size on screen this frame calls for
 /// (<see cref="MeshDetail"/>); the camera of a level stands still, so the merged meshes keep theirs.
+/// When the rendering settings choose the edge filter, the pass draws off screen and the
+/// <see cref="EdgeFilter"/> puts the picture on the screen.
 /// </summary>
 internal sealed class SceneRenderer : IDrawPass, IDisposable
 {
@@ -28,6 +31,7 @@ internal sealed class SceneRenderer : IDrawPass, IDisposable
     private readonly Texture2D _white;
     private readonly StaticBatch _batch;
     private readonly List<Mesh> _batchMeshes = [];
+    private readonly EdgeFilter? _edges = EdgeFilter.Chosen(DesktopHost.ContentRoot) == AntiAliasing.Fxaa ? new EdgeFilter() : null;
     private RaylibMaterial _material;
     private DetailLens _lens;
 
@@ -51,6 +55,25 @@ internal sealed class SceneRenderer : IDrawPass, IDisposable
     public void Draw(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        if (_edges is null)
+        {
+            DrawScene(engine);
+            return;
+        }
+
+        _edges.Begin(engine.ScreenSize);
+        try
+        {
+            DrawScene(engine);
+        }
+        finally
+        {
+            _edges.End();
+        }
+    }
+
+    private void DrawScene(GameEngine engine)
+    {
         DrawCalls = 0;
         Triangles = 0;
         var camera = engine.MainCamera;
@@ -120,6 +143,7 @@ internal sealed class SceneRenderer : IDrawPass, IDisposable
 
         Raylib.UnloadMaterial(_material);
         Raylib.UnloadTexture(_water);
+        _edges?.Dispose();
         UnloadBatch();
         _shader.Dispose();
         _meshes.Dispose();
