@@ -252,7 +252,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | EdgeFilter.WindowFlags(ContentRoot));
         var fallback = new WindowSize(DefaultWidth, DefaultHeight);
         var opening = windowSize.Opening(Options.Size, fallback);
         Raylib.InitWindow(opening.Width, opening.Height, Title);

@@ -27,10 +27,10 @@ internal static partial class BoardMeshes
     /// <summary>How far back from its front face the opening ends in a wall.</summary>
     public const float MouthOpeningDepth = 0.35f;
 
+    /// <summary>Radius of the tile's corners seen from above, the roundest part of it on screen.</summary>
+    public const float TileCornerRadius = 0.1f;
+
     private const float TileEdgeRadius = 0.03f;
-    private const float TileCornerRadius = 0.1f;
-    private const int TileCornerSteps = 6;
-    private const int TileEdgeSteps = 4;
     // Collars are small on screen and many on a board: two steps per rounded corner read as round.
     private const int CollarCornerSteps = 2;
     private const int ArchSteps = 24;
@@ -38,25 +38,29 @@ internal static partial class BoardMeshes
     /// <summary>
     /// A slab rounded all round: a rectangle with round corners seen from above, its edges rounded
     /// too. It is the rounded outline swept along a quarter circle below and above a straight band.
+    /// Each corner takes a quarter of <paramref name="steps"/>; the much smaller edges take about two
+    /// thirds of that, and never fewer than two, so their light still rolls round them.
     /// </summary>
-    private static MeshData Tile()
+    private static MeshData Tile(int steps)
     {
+        var cornerSteps = steps / 4;
+        var edgeSteps = Math.Max(2, (int)MathF.Round(cornerSteps * 2f / 3f));
         var half = TileWidth / 2f;
         var core = half - TileEdgeRadius;
-        var outline = RoundedSquare(core, TileCornerRadius - TileEdgeRadius, TileCornerSteps);
+        var outline = RoundedSquare(core, TileCornerRadius - TileEdgeRadius, cornerSteps);
         var columns = outline.Count + 1;
         var halfBand = TileHeight / 2f - TileEdgeRadius;
 
         // From the bottom face's rim round the lower edge, up the side, round the upper edge to the top's rim.
         var profile = new List<(float Lean, float Height)>();
-        for (var step = 0; step <= TileEdgeSteps; step++)
+        for (var step = 0; step <= edgeSteps; step++)
         {
-            profile.Add((-MathF.PI / 2f * (1f - (float)step / TileEdgeSteps), -halfBand));
+            profile.Add((-MathF.PI / 2f * (1f - (float)step / edgeSteps), -halfBand));
         }
 
-        for (var step = 0; step <= TileEdgeSteps; step++)
+        for (var step = 0; step <= edgeSteps; step++)
         {
-            profile.Add((MathF.PI / 2f * step / TileEdgeSteps, halfBand));
+            profile.Add((MathF.PI / 2f * step / edgeSteps, halfBand));
         }
 
         var builder = new MeshBuilder();
@@ -80,7 +84,7 @@ internal static partial class BoardMeshes
     /// A short ring about the north opening, turned from a rounded oblong. Its inner front edge is
     /// rounded more, so that where the ring overlaps the tube's end disc it lies behind it.
     /// </summary>
-    private static MeshData PipeCollar()
+    private static MeshData PipeCollar(int tubeSteps)
     {
         const float back = CollarCentreZ - CollarLength / 2f;
         const float front = CollarCentreZ + CollarLength / 2f;
@@ -108,7 +112,7 @@ internal static partial class BoardMeshes
 
         rings.Add(rings[0]);
         var builder = new MeshBuilder();
-        builder.Sweep(rings, TubeSegments);
+        builder.Sweep(rings, tubeSteps);
         return builder.ToMeshData();
     }
 

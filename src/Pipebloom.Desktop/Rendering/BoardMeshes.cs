@@ -12,7 +12,10 @@ internal static partial class BoardMeshes
 {
     public const float TubeRadius = 0.14f;
 
-    /// <summary>Steps around a tube; divisible by four so that a tube's extremes are vertices.</summary>
+    /// <summary>
+    /// Steps around a tube at its finest; <see cref="Build(MeshKind, int)"/> takes fewer for a pipe
+    /// seen small. Any count is divisible by four, so that a tube's extremes are vertices.
+    /// </summary>
     public const int TubeSegments = 24;
 
     public const float ElbowBendRadius = 0.5f;
@@ -28,40 +31,55 @@ internal static partial class BoardMeshes
         MeshKind.TunnelMouth,
     ];
 
-    private const int ElbowSteps = 16;
-    private const int EndRoundSteps = 6;
 
     private static readonly Vector3 North = Vector3.UnitZ;
     private static readonly Vector3 East = Vector3.UnitX;
     private static readonly Vector3 Up = Vector3.UnitY;
 
-    public static MeshData Build(MeshKind kind) => kind switch
-    {
-        MeshKind.Tile => Tile(),
-        MeshKind.PipeEnd => PipeEnd(),
-        MeshKind.PipeStraight => PipeStraight(),
-        MeshKind.PipeElbow => PipeElbow(),
-        MeshKind.PipeTee => PipeTee(),
-        MeshKind.PipeCollar => PipeCollar(),
-        MeshKind.TunnelMouth => TunnelMouth(),
-        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "not a board shape"),
-    };
+    public static MeshData Build(MeshKind kind) => Build(kind, TubeSegments);
 
-    private static MeshData PipeStraight()
+    /// <summary>
+    /// The shape with <paramref name="tubeSteps"/> around its tubes and rings (the tile: round a whole
+    /// circle of its corners), and the bends and rounded ends stepped to match. The tunnel mouth has
+    /// only the one form.
+    /// </summary>
+    public static MeshData Build(MeshKind kind, int tubeSteps)
+    {
+        if (tubeSteps < 8 || tubeSteps % 4 != 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(tubeSteps), tubeSteps, "a tube takes a multiple of four steps, at least eight");
+        }
+
+        return kind switch
+        {
+            MeshKind.Tile => Tile(tubeSteps),
+            MeshKind.PipeEnd => PipeEnd(tubeSteps),
+            MeshKind.PipeStraight => PipeStraight(tubeSteps),
+            MeshKind.PipeElbow => PipeElbow(tubeSteps),
+            MeshKind.PipeTee => PipeTee(tubeSteps),
+            MeshKind.PipeCollar => PipeCollar(tubeSteps),
+            MeshKind.TunnelMouth => TunnelMouth(),
+            _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "not a board shape"),
+        };
+    }
+
+    private static MeshData PipeStraight(int tubeSteps)
     {
         var builder = new MeshBuilder();
-        builder.Sweep(StraightRun(-0.5f * North, 0.5f * North, capStart: true), TubeSegments);
+        builder.Sweep(StraightRun(-0.5f * North, 0.5f * North, capStart: true), tubeSteps);
         return builder.ToMeshData();
     }
 
-    private static MeshData PipeEnd()
+    private static MeshData PipeEnd(int tubeSteps)
     {
+        // A quarter of the way round the tube, so the rounded end is as smooth as the tube's outline.
+        var endRoundSteps = tubeSteps / 4;
         var rings = new List<Ring>();
 
         // A half ball closes the run at the cell centre, from its pole on the south side round to the tube.
-        for (var step = 0; step <= EndRoundSteps; step++)
+        for (var step = 0; step <= endRoundSteps; step++)
         {
-            var lean = MathF.PI / 2f * (1f - (float)step / EndRoundSteps);
+            var lean = MathF.PI / 2f * (1f - (float)step / endRoundSteps);
             var z = -TubeRadius * MathF.Sin(lean);
 
             // The pole sits exactly on the axis, so that its would-be triangles collapse and are left out.
@@ -71,19 +89,23 @@ internal static partial class BoardMeshes
 
         rings.AddRange(StraightRun(Vector3.Zero, 0.5f * North, capStart: false).Skip(1));
         var builder = new MeshBuilder();
-        builder.Sweep(rings, TubeSegments);
+        builder.Sweep(rings, tubeSteps);
         return builder.ToMeshData();
     }
 
-    private static MeshData PipeElbow()
+    private static MeshData PipeElbow(int tubeSteps)
     {
+        // The bend's outer wall is about 4.6 times as far from its axis as the tube's wall is from
+        // the tube's; two thirds of the tube's steps along the quarter bend keep it as smooth.
+        var elbowSteps = Math.Max(4, (int)MathF.Round(tubeSteps * 2f / 3f));
+
         // The bend turns about the cell's north-east corner, from the middle of the north edge to the
         // middle of the east edge.
         var corner = new Vector3(0.5f, 0f, 0.5f);
         var rings = new List<Ring>();
-        for (var step = 0; step <= ElbowSteps; step++)
+        for (var step = 0; step <= elbowSteps; step++)
         {
-            var angle = MathF.PI / 2f * step / ElbowSteps;
+            var angle = MathF.PI / 2f * step / elbowSteps;
             var centre = corner - ElbowBendRadius * new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
             var heading = new Vector3(MathF.Sin(angle), 0f, -MathF.Cos(angle));
             var along = ElbowBendRadius * angle;
@@ -93,25 +115,25 @@ internal static partial class BoardMeshes
             }
 
             rings.Add(new Ring(centre, heading, Up, TubeRadius, Vector2.UnitX, along));
-            if (step == ElbowSteps)
+            if (step == elbowSteps)
             {
                 rings.AddRange(Cap(centre, heading, along, facingForward: true));
             }
         }
 
         var builder = new MeshBuilder();
-        builder.Sweep(rings, TubeSegments);
+        builder.Sweep(rings, tubeSteps);
         return builder.ToMeshData();
     }
 
-    private static MeshData PipeTee()
+    private static MeshData PipeTee(int tubeSteps)
     {
         var builder = new MeshBuilder();
-        builder.Sweep(StraightRun(-0.5f * East, 0.5f * East, capStart: true), TubeSegments);
+        builder.Sweep(StraightRun(-0.5f * East, 0.5f * East, capStart: true), tubeSteps);
 
         // The branch is a closed tube of its own that starts at the centre, inside the through run,
         // where its start and the run's wall within it are hidden.
-        builder.Sweep(StraightRun(Vector3.Zero, 0.5f * North, capStart: true), TubeSegments);
+        builder.Sweep(StraightRun(Vector3.Zero, 0.5f * North, capStart: true), tubeSteps);
         return builder.ToMeshData();
     }
 

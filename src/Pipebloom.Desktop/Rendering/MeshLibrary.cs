@@ -5,37 +5,33 @@ using Raylib_cs;
 namespace Pipebloom.Desktop.Rendering;
 
 /// <summary>
-/// One GPU mesh per <see cref="MeshKind"/>, made once when the window is open and shared by every
-/// renderer of that kind. The plain solids are one unit across and centred on their object, as the
-/// engine promises; <see cref="Shape.MeshToObject"/> corrects raylib's meshes where they differ. The
-/// board's shapes are built by <see cref="BoardMeshes"/> in a cell's own frame and drawn as they are.
+/// One GPU mesh per form of each <see cref="MeshKind"/> that <see cref="MeshDetail"/> describes, made
+/// once when the window is open and shared by every renderer of that kind. Every mesh lies in its
+/// object's own space as the engine promises (plain solids one unit across and centred, board shapes
+/// in a cell's frame), so it is drawn at its object's transform as it is.
 /// </summary>
 internal sealed class MeshLibrary : IDisposable
 {
-    private readonly Shape[] _shapes;
+    private readonly Shape[][] _shapes;
 
-    public MeshLibrary()
+    public MeshLibrary(MeshDetail detail)
     {
-        _shapes = new Shape[Enum.GetValues<MeshKind>().Length];
-        _shapes[(int)MeshKind.Cube] = FromRaylib(Raylib.GenMeshCube(1f, 1f, 1f), Matrix4x4.Identity);
-        _shapes[(int)MeshKind.Sphere] = FromRaylib(Raylib.GenMeshSphere(0.5f, 24, 32), Matrix4x4.Identity);
-
-        // raylib's cylinder stands on its base (y from 0 to the height).
-        _shapes[(int)MeshKind.Cylinder] = FromRaylib(Raylib.GenMeshCylinder(0.5f, 1f, 32), Matrix4x4.CreateTranslation(0f, -0.5f, 0f));
-        _shapes[(int)MeshKind.Plane] = FromRaylib(Raylib.GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.Identity);
-        foreach (var kind in BoardMeshes.Kinds)
-        {
-            var data = BoardMeshes.Build(kind);
-            _shapes[(int)kind] = new Shape(Upload(data), Matrix4x4.Identity, data);
-        }
+        ArgumentNullException.ThrowIfNull(detail);
+        Detail = detail;
+        _shapes = [.. Enum.GetValues<MeshKind>().Select(kind => detail.Forms(kind).Select(data => new Shape(Upload(data), data)).ToArray())];
     }
 
-    public Shape Get(MeshKind kind) =>
-        (uint)kind < (uint)_shapes.Length ? _shapes[(int)kind] : throw new ArgumentOutOfRangeException(nameof(kind), kind, "no mesh is made for this kind");
+    public MeshDetail Detail { get; }
+
+    /// <summary>The finest form of <paramref name="kind"/>.</summary>
+    public Shape Get(MeshKind kind) => Get(kind, 0);
+
+    public Shape Get(MeshKind kind, int form) =>
+        (uint)kind < (uint)_shapes.Length ? _shapes[(int)kind][form] : throw new ArgumentOutOfRangeException(nameof(kind), kind, "no mesh is made for this kind");
 
     public void Dispose()
     {
-        foreach (var shape in _shapes)
+        foreach (var shape in _shapes.SelectMany(forms => forms))
         {
             Raylib.UnloadMesh(shape.Mesh);
         }
@@ -63,24 +59,6 @@ internal sealed class MeshLibrary : IDisposable
 
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
-    }
-
-    /// <summary>
-    /// Takes over one of raylib's meshes as an indexed mesh of our own. raylib lays its sphere and
-    /// cylinder out with three fresh corners per triangle, copies of the shared points; software GL
-    /// shades every corner, so joining the copies again (only exact ones) draws the same triangles at
-    /// a fraction of the cost. Its meshes carry no vertex colours, which the lighting reads as a shade of 1.
-    /// </summary>
-    private static unsafe Shape FromRaylib(Mesh mesh, Matrix4x4 meshToObject)
-    {
-        var count = mesh.VertexCount;
-        var positions = mesh.VerticesAs<Vector3>();
-        var normals = mesh.NormalsAs<Vector3>();
-        var texCoords = mesh.TexCoords is null ? new Vector2[count] : mesh.TexCoordsAs<Vector2>().ToArray();
-        var corners = mesh.Indices is null ? Enumerable.Range(0, count).ToArray() : mesh.IndicesAs<ushort>().ToArray().Select(i => (int)i).ToArray();
-        var data = Weld(positions.ToArray(), normals.ToArray(), texCoords, corners);
-        Raylib.UnloadMesh(mesh);
-        return new Shape(Upload(data), meshToObject, data);
     }
 
     /// <summary>One vertex per distinct position, normal and texture coordinate, triangles kept in order.</summary>
@@ -112,7 +90,6 @@ internal sealed class MeshLibrary : IDisposable
         return new MeshData([.. outPositions], [.. outNormals], [.. outTexCoords], shades, indices);
     }
 
-    /// <param name="MeshToObject">Row-vector transform from the mesh's own space to its object's unit shape.</param>
     /// <param name="Data">The mesh's arrays in its own space, as the GPU has them.</param>
-    internal readonly record struct Shape(Mesh Mesh, Matrix4x4 MeshToObject, MeshData Data);
+    internal readonly record struct Shape(Mesh Mesh, MeshData Data);
 }

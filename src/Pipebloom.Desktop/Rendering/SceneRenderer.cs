@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Rendering;
+using Pipebloom.Game.Content;
 using Raylib_cs;
 using RaylibColor = Raylib_cs.Color;
 using RaylibMaterial = Raylib_cs.Material;
@@ -13,28 +14,30 @@ namespace Pipebloom.Desktop.Rendering;
 /// material names a main texture is drawn with it at the material's texture offset; the others with
 /// raylib's one-texel white texture, which leaves their colour as it is. Static renderers that are
 /// opaque and untextured are drawn first, merged by <see cref="StaticBatch"/> into a few meshes.
+/// Each renderer is drawn in the form of its mesh that its size on screen this frame calls for
+/// (<see cref="MeshDetail"/>); the camera of a level stands still, so the merged meshes keep theirs.
+/// When the rendering settings choose the edge filter, the pass draws off screen and the
+/// <see cref="EdgeFilter"/> puts the picture on the screen.
 /// </summary>
 internal sealed class SceneRenderer : IDrawPass, IDisposable
 {
     private const int CullFrontFaces = 0;
     private const int CullBackFaces = 1;
 
-    private readonly MeshLibrary _meshes = new();
+    private readonly MeshLibrary _meshes = new(new MeshDetail());
     private readonly LitShader _shader = new();
     private readonly List<(MeshRenderer Renderer, float Depth)> _seeThrough = [];
     private readonly Texture2D _water = WaterTexture.Load();
     private readonly Texture2D _white;
     private readonly StaticBatch _batch;
     private readonly List<Mesh> _batchMeshes = [];
+    private readonly EdgeFilter? _edges = EdgeFilter.Chosen(DesktopHost.ContentRoot) == AntiAliasing.Fxaa ? new EdgeFilter() : null;
     private RaylibMaterial _material;
+    private DetailLens _lens;
 
     public SceneRenderer()
     {
-        _batch = new StaticBatch(kind =>
-        {
-            var shape = _meshes.Get(kind);
-            return new ShapeData(shape.Data, shape.MeshToObject);
-        });
+        _batch = new StaticBatch(renderer => new ShapeData(ShapeFor(renderer).Data, Matrix4x4.Identity));
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
         unsafe
@@ -46,12 +49,31 @@ internal sealed class SceneRenderer : IDrawPass, IDisposable
     /// <summary>Meshes handed to raylib in the last frame, merged ones counted once.</summary>
     internal int DrawCalls { get; private set; }
 
-    /// <summary>Triangles handed to raylib in the last frame, over all its draw calls.</summary>
+    /// <summary>Triangles handed to raylib in the last frame.</summary>
     internal int Triangles { get; private set; }
 
     public void Draw(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        if (_edges is null)
+        {
+            DrawScene(engine);
+            return;
+        }
+
+        _edges.Begin(engine.ScreenSize);
+        try
+        {
+            DrawScene(engine);
+        }
+        finally
+        {
+            _edges.End();
+        }
+    }
+
+    private void DrawScene(GameEngine engine)
+    {
         DrawCalls = 0;
         Triangles = 0;
         var camera = engine.MainCamera;
@@ -64,6 +86,7 @@ internal sealed class SceneRenderer : IDrawPass, IDisposable
         Raylib.ClearBackground(RaylibColors.From(camera.BackgroundColor));
         var view = ViewMath.View(camera.Transform);
         var projection = ViewMath.Projection(camera, ViewMath.Aspect(engine.ScreenSize));
+        _lens = DetailLens.For(camera, engine.ScreenSize);
         _shader.SetViewPosition(camera.Transform.Position);
 
         Begin3D(view, projection);
@@ -120,6 +143,7 @@ internal sealed class SceneRenderer : IDrawPass, IDisposable
 
         Raylib.UnloadMaterial(_material);
         Raylib.UnloadTexture(_water);
+        _edges?.Dispose();
         UnloadBatch();
         _shader.Dispose();
         _meshes.Dispose();
@@ -208,8 +232,8 @@ internal sealed class SceneRenderer : IDrawPass, IDisposable
     private void DrawOne(MeshRenderer renderer)
     {
         DrawCalls++;
-        var shape = _meshes.Get(renderer.Mesh);
-        Triangles += shape.Mesh.TriangleCount;
+        var shape = ShapeFor(renderer);
+        Triangles += shape.Data.TriangleCount;
         var material = renderer.Material;
         var textured = material.MainTexture == MaterialTexture.Water;
         _shader.SetTextureOffset(textured ? material.MainTextureOffset : Vector2.Zero);
@@ -219,6 +243,9 @@ internal sealed class SceneRenderer : IDrawPass, IDisposable
             _material.Maps[(int)MaterialMapIndex.Albedo].Texture = textured ? _water : _white;
         }
 
-        Raylib.DrawMesh(shape.Mesh, _material, ViewMath.ToRaylib(shape.MeshToObject * renderer.Transform.LocalToWorld));
+        Raylib.DrawMesh(shape.Mesh, _material, ViewMath.ToRaylib(renderer.Transform.LocalToWorld));
     }
+
+    private MeshLibrary.Shape ShapeFor(MeshRenderer renderer) =>
+        _meshes.Get(renderer.Mesh, MeshDetail.Choose(renderer.Mesh, renderer.Transform.LocalToWorld, _lens));
 }

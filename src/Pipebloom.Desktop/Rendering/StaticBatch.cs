@@ -25,13 +25,15 @@ internal sealed record BatchChunk(Vector3[] Positions, Vector3[] Normals, Raylib
 /// frame from the engine's renderers and rebuilds when that set changes. It trusts no promise: each
 /// frame every merged renderer's mesh, world matrix and colour are compared with what was baked, and
 /// one that changed leaves the batch for good and is drawn on its own, so nothing stale is shown.
+/// The shape of a renderer may depend on more than its mesh kind (the form its size on screen
+/// calls for); when a member's shape changes, the chunks are rebuilt and it stays merged.
 /// </summary>
 internal sealed class StaticBatch
 {
     /// <summary>Every index of a chunk must fit in 16 bits.</summary>
     public const int MaxChunkVertices = ushort.MaxValue + 1;
 
-    private readonly Func<MeshKind, ShapeData> _shapes;
+    private readonly Func<MeshRenderer, ShapeData> _shapes;
     private readonly List<Member> _members = [];
     private readonly HashSet<MeshRenderer> _merged = [];
     private readonly HashSet<MeshRenderer> _broken = [];
@@ -39,6 +41,11 @@ internal sealed class StaticBatch
     private BatchChunk[] _chunks = [];
 
     public StaticBatch(Func<MeshKind, ShapeData> shapes)
+        : this(ShapeOfKind(shapes))
+    {
+    }
+
+    public StaticBatch(Func<MeshRenderer, ShapeData> shapes)
     {
         ArgumentNullException.ThrowIfNull(shapes);
         _shapes = shapes;
@@ -77,6 +84,10 @@ internal sealed class StaticBatch
                 if (!member.StillMatches())
                 {
                     _broken.Add(member.Renderer);
+                    changed = true;
+                }
+                else if (!ReferenceEquals(_shapes(member.Renderer).Data, member.Data))
+                {
                     changed = true;
                 }
             }
@@ -126,8 +137,8 @@ internal sealed class StaticBatch
         var pendingVertices = 0;
         foreach (var renderer in _candidates)
         {
-            var member = Member.Of(renderer);
-            var shape = _shapes(member.Mesh);
+            var shape = _shapes(renderer);
+            var member = Member.Of(renderer, shape.Data);
             var vertices = shape.Data.VertexCount;
             if (vertices > MaxChunkVertices)
             {
@@ -193,9 +204,27 @@ internal sealed class StaticBatch
     /// <summary>The same rounding as a shape's own vertex colours, so merged and single draws shade alike.</summary>
     internal static byte ShadeByte(float shade) => (byte)MathF.Round(Math.Clamp(shade, 0f, 1f) * 255f);
 
-    private readonly record struct Member(MeshRenderer Renderer, MeshKind Mesh, Matrix4x4 LocalToWorld, EngineColor Color)
+    /// <summary>One shape per kind, asked for once, so that a kind's shape stays the same array from frame to frame.</summary>
+    private static Func<MeshRenderer, ShapeData> ShapeOfKind(Func<MeshKind, ShapeData> shapes)
     {
-        public static Member Of(MeshRenderer renderer) => new(renderer, renderer.Mesh, renderer.Transform.LocalToWorld, renderer.Material.Color);
+        ArgumentNullException.ThrowIfNull(shapes);
+        var known = new Dictionary<MeshKind, ShapeData>();
+        return renderer =>
+        {
+            if (!known.TryGetValue(renderer.Mesh, out var shape))
+            {
+                shape = shapes(renderer.Mesh);
+                known.Add(renderer.Mesh, shape);
+            }
+
+            return shape;
+        };
+    }
+
+    /// <param name="Data">The shape's arrays as baked; another array for the same renderer means another form of its mesh.</param>
+    private readonly record struct Member(MeshRenderer Renderer, MeshKind Mesh, Matrix4x4 LocalToWorld, EngineColor Color, MeshData Data)
+    {
+        public static Member Of(MeshRenderer renderer, MeshData data) => new(renderer, renderer.Mesh, renderer.Transform.LocalToWorld, renderer.Material.Color, data);
 
         public bool StillMatches() =>
             Renderer.Mesh == Mesh && Renderer.Material.Color == Color && Renderer.Transform.LocalToWorld == LocalToWorld;

@@ -84,9 +84,63 @@ public class BoardMeshesTests
     /// </summary>
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void Each_shape_is_closed_and_wound_outward(MeshKind kind)
+    public void Each_shape_is_closed_and_wound_outward(MeshKind kind) => AssertClosedAndOutward(BoardMeshes.Build(kind), $"{kind}");
+
+    /// <summary>Every mesh the desktop draws, plain solids too, in each form its size on screen may call for.</summary>
+    public static TheoryData<MeshKind, int> Forms()
     {
-        var mesh = BoardMeshes.Build(kind);
+        var data = new TheoryData<MeshKind, int>();
+        foreach (var kind in Enum.GetValues<MeshKind>())
+        {
+            for (var form = 0; form < MeshDetail.Steps(kind).Count; form++)
+            {
+                data.Add(kind, form);
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Forms))]
+    public void Every_form_of_every_mesh_is_closed_wound_outward_and_smoothly_lit(MeshKind kind, int form)
+    {
+        var mesh = new MeshDetail().Forms(kind)[form];
+        var steps = MeshDetail.Steps(kind)[form];
+        var label = $"{kind} in {steps} steps";
+
+        if (kind != MeshKind.Plane)
+        {
+            AssertClosedAndOutward(mesh, label);
+        }
+
+        // Smooth shading bends a normal from its face by half a step round and half a step along at most.
+        var half = steps > 0 ? MathF.Cos(MathF.PI / steps) : 1f;
+        var lean = MathF.Min(0.9f, half * half - 0.05f);
+        AssertNormalsFollowFaces(mesh, label, lean);
+    }
+
+    [Theory]
+    [MemberData(nameof(Forms))]
+    public void Every_form_fills_the_same_box_as_the_finest(MeshKind kind, int form)
+    {
+        var detail = new MeshDetail();
+        var finest = detail.Forms(kind)[0];
+        var mesh = detail.Forms(kind)[form];
+        var steps = MeshDetail.Steps(kind)[form];
+
+        // Only the plain sphere's steps need not be a multiple of four, which would put a vertex on each
+        // extreme; then its widest points fall short by up to half a step round and half a step along.
+        var half = MathF.Cos(MathF.PI / steps);
+        var slack = kind == MeshKind.Sphere ? 0.5f * (1f - half * half) + 1e-3f : 1e-3f;
+        var low = Vector3.Abs(finest.Positions.Aggregate(Vector3.Min) - mesh.Positions.Aggregate(Vector3.Min));
+        var high = Vector3.Abs(finest.Positions.Aggregate(Vector3.Max) - mesh.Positions.Aggregate(Vector3.Max));
+        var most = MathF.Max(MathF.Max(low.X, low.Y), MathF.Max(MathF.Max(low.Z, high.X), MathF.Max(high.Y, high.Z)));
+        Assert.True(most <= slack, $"{kind} in {steps} steps: its box differs from the finest form's by {most}");
+    }
+
+    private static void AssertClosedAndOutward(MeshData mesh, string kind)
+    {
         var points = mesh.Positions.Select(Quantise).ToArray();
         var directed = new Dictionary<(Vector3, Vector3), int>();
         for (var t = 0; t < mesh.TriangleCount; t++)
@@ -111,10 +165,10 @@ public class BoardMeshesTests
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void Normals_are_unit_length_and_lean_the_way_their_triangles_face(MeshKind kind)
-    {
-        var mesh = BoardMeshes.Build(kind);
+    public void Normals_are_unit_length_and_lean_the_way_their_triangles_face(MeshKind kind) => AssertNormalsFollowFaces(BoardMeshes.Build(kind), $"{kind}", 0.9f);
 
+    private static void AssertNormalsFollowFaces(MeshData mesh, string kind, float leastDot)
+    {
         Assert.All(mesh.Normals, n => Assert.Equal(1f, n.Length(), 1e-4f));
         for (var t = 0; t < mesh.TriangleCount; t++)
         {
@@ -125,7 +179,7 @@ public class BoardMeshesTests
                 var normal = mesh.Normals[mesh.Indices[t * 3 + corner]];
 
                 // Smooth shading bends a normal from its face by half a step round a tube at most.
-                Assert.True(Vector3.Dot(face, normal) > 0.9f, $"{kind}: triangle {t} faces {face} but its corner's normal is {normal}");
+                Assert.True(Vector3.Dot(face, normal) > leastDot, $"{kind}: triangle {t} faces {face} but its corner's normal is {normal}");
             }
         }
     }

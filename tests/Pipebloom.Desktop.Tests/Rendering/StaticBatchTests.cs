@@ -134,6 +134,27 @@ public class StaticBatchTests
     }
 
     [Fact]
+    public void A_member_whose_form_changes_is_rebaked_in_its_new_form_and_stays_merged()
+    {
+        MeshRenderer? collar = null;
+        var host = Boot(scene => collar = Place(scene.Create("collar"), MeshKind.PipeCollar, Vector3.Zero, Moss));
+        var forms = new MeshDetail().Forms(MeshKind.PipeCollar);
+        var form = 0;
+        var batch = new StaticBatch((MeshRenderer _) => new ShapeData(forms[form], Matrix4x4.Identity));
+        batch.Update(host.Engine.Renderers);
+
+        var unchanged = batch.Update(host.Engine.Renderers);
+        form = forms.Count - 1;
+        var rebuilt = batch.Update(host.Engine.Renderers);
+
+        Assert.False(unchanged);
+        Assert.True(rebuilt);
+        Assert.True(batch.Contains(collar!));
+        Assert.Equal(forms[form].VertexCount, Assert.Single(batch.Chunks).VertexCount);
+        Assert.False(batch.Update(host.Engine.Renderers));
+    }
+
+    [Fact]
     public void The_batch_is_rebuilt_only_when_its_set_of_renderers_changes()
     {
         GameObject? extra = null;

@@ -1,0 +1,40 @@
+namespace Pipebloom.Game.Content;
+
+/// <summary>How a host smooths the edges of the 3D scene.</summary>
+public enum AntiAliasing
+{
+    Off,
+
+    /// <summary>A cheap pass over the finished picture that softens its stair-stepped edges.</summary>
+    Fxaa,
+
+    /// <summary>Four samples a pixel, asked of the window when it opens.</summary>
+    Msaa4,
+}
+
+/// <summary>
+/// The desktop's drawing as the content's <c>config/rendering.json</c> sets it up. Read and checked
+/// like the other configuration files, so a mistake is told with its field.
+/// </summary>
+public sealed record RenderingSettings
+{
+    public const string FileName = "rendering.json";
+
+    private static readonly string[] Fields = ["AntiAliasing"];
+
+    public AntiAliasing AntiAliasing { get; init; } = AntiAliasing.Msaa4;
+
+    /// <summary>The settings of a content root; a fault throws <see cref="ConfigFileException"/> naming the file and the field.</summary>
+    public static RenderingSettings Load(string contentRoot)
+    {
+        ArgumentNullException.ThrowIfNull(contentRoot);
+        var bytes = ConfigReader.ReadFile(Path.Combine(ShellContent.Folder(contentRoot), FileName));
+        using var document = ConfigReader.Parse(bytes, FileName, Fields[0]);
+        var reader = new ConfigReader(FileName);
+        var f = reader.Fields(document.RootElement, "", "the rendering settings", Fields);
+        return new RenderingSettings
+        {
+            AntiAliasing = f.Name<AntiAliasing>("AntiAliasing", "a way to smooth edges"),
+        };
+    }
+}
