@@ -25,10 +25,25 @@ public sealed class cuderotation : Component
 
     public float tostop;
 
+    // Quarter turns under way, either way round.
+    private int _turning;
+
+    /// <summary>A quarter turn, or its undoing, is under way.</summary>
+    public bool Turning => _turning > 0;
+
     protected override void Start() => rot = Transform.Rotation.Y;
 
     /// <summary>Begins a quarter turn; its first step happens before this returns.</summary>
     public void rotate() => StartRoutine(Turn());
+
+    /// <summary>
+    /// Begins a quarter turn the other way, with the same steps, for an undo; its first step happens
+    /// before this returns. Started from rest, it ends exactly where the turn it undoes began.
+    /// </summary>
+    public void unrotate() => StartRoutine(TurnBack(Transform.EulerAnglesDegrees.Y - (Steps * StepDegrees)));
+
+    // Deactivation ends the routines without letting them finish.
+    protected override void OnDisable() => _turning = 0;
 
     protected override void Update()
     {
@@ -50,6 +65,7 @@ public sealed class cuderotation : Component
     /// <summary>Two taps during one turn run two of these side by side, each adding its 5 degrees a frame.</summary>
     private IEnumerator Turn()
     {
+        _turning++;
         for (var step = 0; step < Steps; step++)
         {
             // Only the vertical angle survives: a tilt about another axis is lost on the first step.
@@ -57,5 +73,24 @@ public sealed class cuderotation : Component
             Transform.EulerAnglesDegrees = new Vector3(0f, y + StepDegrees, 0f);
             yield return StepWait;
         }
+
+        _turning--;
+    }
+
+    private IEnumerator TurnBack(float end)
+    {
+        _turning++;
+        for (var step = 1; step < Steps; step++)
+        {
+            var y = Transform.EulerAnglesDegrees.Y;
+            Transform.EulerAnglesDegrees = new Vector3(0f, y - StepDegrees, 0f);
+            yield return StepWait;
+        }
+
+        // The last step lands on the angle itself, so an undo leaves none of the hundredths of a degree
+        // that stepping through rotations gathers.
+        Transform.EulerAnglesDegrees = new Vector3(0f, end, 0f);
+        yield return StepWait;
+        _turning--;
     }
 }
