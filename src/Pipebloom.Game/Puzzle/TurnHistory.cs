@@ -49,7 +49,9 @@ public sealed class TurnHistory : Component
             return false;
         }
 
+        // Begun at once when every piece is at rest, as a tap turns at once.
         _undosWaiting++;
+        Advance();
         return true;
     }
 
@@ -60,6 +62,12 @@ public sealed class TurnHistory : Component
             _undosWaiting = 0;
             return;
         }
+
+        Advance();
+    }
+
+    private void Advance()
+    {
 
         if (_undosWaiting == 0 || _moved.Any(p => Exists(p) && p.Turning))
         {
