@@ -26,6 +26,8 @@ internal static class InputFeeder
         (KeyboardKey.Right, Key.Right),
         (KeyboardKey.Up, Key.Up),
         (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.R, Key.R),
+        (KeyboardKey.Z, Key.Z),
     ];
 
     /// <summary>Feeds the frame's input; returns whether the player pressed <see cref="FullScreenKey"/>.</summary>
@@ -84,6 +86,12 @@ internal static class InputFeeder
                 continue;
             }
 
+            if (pressed == KeyboardKey.Z && ControlHeld())
+            {
+                input.PressKey(Key.Undo);
+                continue;
+            }
+
             foreach (var (window, game) in KeyMap)
             {
                 if (window == pressed)
@@ -95,6 +103,9 @@ internal static class InputFeeder
 
         return fullScreenKey;
     }
+
+    // Read when the chord's key comes out of the queue, so a Ctrl let go within the same frame may be missed; a player holds it.
+    private static bool ControlHeld() => Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
 
     private static void Pointer(InputState input, IInputCapture? capture, Vector2 point, bool pressed)
     {

@@ -12,6 +12,11 @@ public enum Key
     Right,
     Up,
     Down,
+    R,
+    Z,
+
+    /// <summary>The platform's undo chord (Ctrl+Z on the desktop), reported in place of the plain key.</summary>
+    Undo,
 }
 
 /// <summary>

@@ -11,6 +11,7 @@ public static class GameSounds
     public const string TreeBloom = "treebloom";
     public const string Pop = "pop";
     public const string Win = "win";
+    public const string Thud = "thud";
 
     public const string ManagerName = "AudioManager";
 
@@ -19,9 +20,10 @@ public static class GameSounds
     private static readonly Lazy<AudioClip> BloomClip = new(GameClips.Bloom);
     private static readonly Lazy<AudioClip> PopClip = new(GameClips.Pop);
     private static readonly Lazy<AudioClip> WinClip = new(GameClips.Win);
+    private static readonly Lazy<AudioClip> ThudClip = new(GameClips.Thud);
 
     /// <summary>
-    /// Puts a sound manager with the four sounds into the scene being built. Where one from an earlier
+    /// Puts a sound manager with the game's sounds into the scene being built. Where one from an earlier
     /// scene is still alive this one destroys itself, so every scene may carry it.
     /// </summary>
     public static AudioManager AddManager(SceneBuildContext scene)
@@ -35,6 +37,7 @@ public static class GameSounds
             new Sound { name = TreeBloom, clip = BloomClip.Value },
             new Sound { name = Pop, clip = PopClip.Value },
             new Sound { name = Win, clip = WinClip.Value },
+            new Sound { name = Thud, clip = ThudClip.Value },
         ];
         return manager;
     }

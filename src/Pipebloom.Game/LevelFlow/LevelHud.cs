@@ -32,7 +32,12 @@ public static class LevelHud
         ArgumentNullException.ThrowIfNull(scene);
         GameSounds.AddManager(scene);
         var controller = BuildControls(scene);
-        return BuildCompletePanel(scene, controller);
+        var panel = BuildCompletePanel(scene, controller);
+        var keys = controller.GameObject.AddComponent<LevelKeys>();
+        keys.complete = panel;
+        keys.next = panel.Transform.Find("Card")?.Find("NextButton")?.GameObject.GetComponent<Button>();
+        keys.restart = controller.Transform.Find("RestartButton")?.GameObject.GetComponent<Button>();
+        return panel;
     }
 
     private static ui BuildControls(SceneBuildContext scene)
@@ -51,6 +56,7 @@ public static class LevelHud
         // What sits at the bottom stands on the banner's strip, so a banner that comes covers none of it.
         var skip = FlowUi.PillButton(scene, canvasObject, "SkipButton", "Skip", FlowPictures.Skip, FlowUi.Grape, new Vector2(0.5f, 0f), new Vector2(380f, 130f), new Vector2(0f, BannerStrip.Height + BottomGap));
         skip.OnClick.AddListener(controller.OnSkipLevel);
+        FirstTurnHint.Build(scene, canvasObject, BannerStrip.Height + BottomGap + 130f + 30f);
 
         BuildSettingsPanel(scene, canvasObject, controller);
         return controller;
@@ -60,7 +66,7 @@ public static class LevelHud
     {
         var panel = scene.Create("Settings", canvas);
         RectTransform.Of(panel).Stretch();
-        FlowUi.Veil(scene, panel, 0.6f);
+        FlowUi.Veil(scene, panel, 0.6f).GameObject.AddComponent<VeilTap>().OnTap = () => controller.OnSettings(false);
 
         var card = FlowUi.Card(scene, panel, "Card", new Vector2(0.5f), new Vector2(800f, 760f), new Vector2(0f, 0f));
         FlowUi.Ribbon(scene, card, "Settings", FlowUi.Water, 560f);

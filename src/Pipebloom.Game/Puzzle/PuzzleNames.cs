@@ -9,6 +9,9 @@ public static class PuzzleNames
     /// <summary>The object a tap turns.</summary>
     public const string TurnTag = "turn";
 
+    /// <summary>The root of a piece that never turns; a tap on it shakes it (<see cref="FixedPiece"/>).</summary>
+    public const string FixedTag = "fixed";
+
     /// <summary>The object that carries a <see cref="tunnel"/>.</summary>
     public const string TunnelTag = "tunnel";
 

@@ -25,10 +25,26 @@ public sealed class cuderotation : Component
 
     public float tostop;
 
+    // Quarter turns under way, either way round.
+    private int _turning;
+
+    /// <summary>A quarter turn, or its undoing, is under way.</summary>
+    public bool Turning => _turning > 0;
+
     protected override void Start() => rot = Transform.Rotation.Y;
 
     /// <summary>Begins a quarter turn; its first step happens before this returns.</summary>
     public void rotate() => StartRoutine(Turn());
+
+    /// <summary>
+    /// Begins a quarter turn the other way, with the same steps, for an undo; its first step happens
+    /// before this returns. Started from rest, it ends exactly where the turn it undoes began: a piece
+    /// at rest stands on a quarter turn, so the end is the quarter nearest a turn back.
+    /// </summary>
+    public void unrotate() => StartRoutine(TurnBack(MathF.Round((Transform.EulerAnglesDegrees.Y - (Steps * StepDegrees)) / 90f) * 90f));
+
+    // Deactivation ends the routines without letting them finish.
+    protected override void OnDisable() => _turning = 0;
 
     protected override void Update()
     {
@@ -48,14 +64,43 @@ public sealed class cuderotation : Component
     }
 
     /// <summary>Two taps during one turn run two of these side by side, each adding its 5 degrees a frame.</summary>
+    /// <remarks>Each routine ends with its last step, so the piece counts as at rest in the frame it gets there.</remarks>
     private IEnumerator Turn()
     {
+        _turning++;
         for (var step = 0; step < Steps; step++)
         {
+            if (step > 0)
+            {
+                yield return StepWait;
+            }
+
             // Only the vertical angle survives: a tilt about another axis is lost on the first step.
             var y = Transform.EulerAnglesDegrees.Y;
             Transform.EulerAnglesDegrees = new Vector3(0f, y + StepDegrees, 0f);
-            yield return StepWait;
         }
+
+        _turning--;
+    }
+
+    private IEnumerator TurnBack(float end)
+    {
+        _turning++;
+        for (var step = 0; step < Steps - 1; step++)
+        {
+            if (step > 0)
+            {
+                yield return StepWait;
+            }
+
+            var y = Transform.EulerAnglesDegrees.Y;
+            Transform.EulerAnglesDegrees = new Vector3(0f, y - StepDegrees, 0f);
+        }
+
+        // The last step lands on the angle itself, so an undo leaves none of the hundredths of a degree
+        // that stepping through rotations gathers.
+        yield return StepWait;
+        Transform.EulerAnglesDegrees = new Vector3(0f, end, 0f);
+        _turning--;
     }
 }

@@ -3,6 +3,7 @@ using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Input;
 using Pipebloom.Engine.Physics;
 using Pipebloom.Engine.Rendering;
+using Pipebloom.Game.LevelFlow;
 
 namespace Pipebloom.Game.Puzzle;
 
@@ -10,7 +11,8 @@ namespace Pipebloom.Game.Puzzle;
 /// Tap input, on the main camera: a pointer press casts a ray from the camera and hands a hit on
 /// a turnable object to its <see cref="cuderotation"/>. A press on the interface (a button, an open
 /// card or panel: anything of the interface that takes the pointer) is the interface's alone, so one
-/// tap never both presses a button and turns the piece beneath it.
+/// tap never both presses a button and turns the piece beneath it. A tap on a piece that never turns
+/// shakes it with a dull knock instead.
 /// </summary>
 public sealed class rotater : Component, ITapTarget
 {
@@ -32,14 +34,43 @@ public sealed class rotater : Component, ITapTarget
         }
 
         hit = FirstHit(camera, input.PointerPosition);
-        if (Turnable(hit) is not { } turnable)
+        if (hit is not null)
         {
-            return;
+            Press(hit.GameObject);
+        }
+    }
+
+    /// <summary>
+    /// What a tap on <paramref name="target"/> does, whether a finger or the keyboard's cursor gave it:
+    /// a turnable piece turns (with its pulse and sound, and goes into the <see cref="TurnHistory"/>),
+    /// a fixed one shakes; anything else is left alone. Returns whether the tap met a piece. Nothing
+    /// happens while taps are off.
+    /// </summary>
+    public bool Press(GameObject target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (!over)
+        {
+            return false;
         }
 
-        turnable.rotate();
-        Feedback.Pulse();
-        Feedback.Play("turn");
+        if (target.CompareTag(PuzzleNames.TurnTag) && target.GetComponent<cuderotation>() is { } turnable)
+        {
+            turnable.rotate();
+            GetComponent<TurnHistory>()?.Record(turnable);
+            Feedback.Pulse();
+            Feedback.Play(GameSounds.Turn);
+            return true;
+        }
+
+        if (target.CompareTag(PuzzleNames.FixedTag) && target.GetComponent<FixedPiece>() is { } still)
+        {
+            still.Shake();
+            Feedback.Play(GameSounds.Thud);
+            return true;
+        }
+
+        return false;
     }
 
     /// <summary>Whether a tap at the point would turn a piece now: taps are on and the ray's first hit is a turnable piece.</summary>

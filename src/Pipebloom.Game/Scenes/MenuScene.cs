@@ -35,6 +35,7 @@ public static class MenuScene
 
         var play = FlowUi.PillButton(scene, canvasObject, "PlayButton", "PLAY", Pictures.Play, FlowUi.Sunset, new Vector2(0.5f, 0f), new Vector2(600f, 200f), new Vector2(0f, 320f));
         play.OnClick.AddListener(loader.OnStartClick);
+        canvasObject.AddComponent<MenuKeys>().play = play;
         var pop = play.GameObject.AddComponent<ScaleTweenAnim>();
         pop.AnimDelay = 0.15f;
         FlowUi.Pulse(play.GameObject, 0.8f, 1f);

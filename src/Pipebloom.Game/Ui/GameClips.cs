@@ -19,6 +19,12 @@ public static class GameClips
         new ClipPart(Tone(190f, 0.06f, Envelope.Pluck(0.015f), 0.4f, endFrequency: 120f)),
         new ClipPart(Tone(760f, 0.02f, Envelope.Pluck(0.004f), 0.08f, Waveform.Triangle)));
 
+    /// <summary>A tap on a piece that does not turn: a low, muffled knock with no ring to it.</summary>
+    public static AudioClip Thud() => Mix(
+        "thud",
+        new ClipPart(Tone(110f, 0.12f, Envelope.Pluck(0.05f), 0.55f, endFrequency: 70f)),
+        new ClipPart(Noise(0.07f, Envelope.Pluck(0.025f), seed: 11, amplitude: 0.25f, lowPassHz: 320f, endLowPassHz: 180f)));
+
     /// <summary>A tree blooming: a rising C major arpeggio of little bells.</summary>
     public static AudioClip Bloom()
     {

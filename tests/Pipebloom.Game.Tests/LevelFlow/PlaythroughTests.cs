@@ -1,4 +1,5 @@
 using Pipebloom.Engine.Hosting;
+using Pipebloom.Engine.Input;
 using Pipebloom.Engine.Platform.Ads;
 using Pipebloom.Game.Content;
 using Pipebloom.Game.LevelFlow;
@@ -81,6 +82,56 @@ public class PlaythroughTests
         host.StepSeconds(3);
         Assert.Equal(3, host.StoredLevel());
         Assert.Equal("level3", host.SceneName());
+        Assert.DoesNotContain(host.UnexpectedErrors(), e => e != "---- Over LC");
+    }
+
+    [Fact]
+    public void By_keys_alone_a_player_plays_from_the_menu_solves_level_one_and_goes_on_to_level_two()
+    {
+        var host = new HeadlessHost(GameScenes.AddTo, settings: FlowHost.Returning()).WithoutMenuAdAtBoot();
+        host.PressKey(Key.Enter);
+        host.Settle();
+        Assert.Equal("level1", host.SceneName());
+
+        var cursor = host.Get<KeyboardCursor>();
+        var solution = LevelSolver.Solve(host.Board().Level)!;
+        foreach (var move in solution.Moves)
+        {
+            // Arrows toward the cell, the column first, until the ring stands on it.
+            for (var press = 0; cursor.At != (move.Column, move.Row); press++)
+            {
+                Assert.True(press < 20, $"the ring never reached [{move.Column}, {move.Row}]; it stands on {cursor.At}");
+                var (column, row) = cursor.At ?? (-1, -1);
+                host.PressKey(!cursor.Shown ? Key.Right : column < move.Column ? Key.Right : column > move.Column ? Key.Left : row < move.Row ? Key.Down : Key.Up);
+                host.Step();
+            }
+
+            for (var tap = 0; tap < move.Taps; tap++)
+            {
+                host.PressKey(Key.Space);
+                host.Step(cuderotation.Steps);
+            }
+        }
+
+        var checker = host.Get<checker>();
+        Assert.True(host.StepUntil(() => checker.Completions == 1, 30f));
+        Assert.Equal(solution.Taps, host.Get<TurnHistory>().Taps);
+        Assert.Equal(solution.Taps, host.Audio.PlaysOf("turn").Count());
+        Assert.True(host.StepUntil(() => checker.gamecomplete!.ActiveSelf, 5f));
+        Assert.False(cursor.Shown);
+
+        // The win's interstitial has the screen and the keys; closed, Enter is the panel's Next.
+        host.Step();
+        Assert.Equal(AdKind.Interstitial, host.Ads.FullScreenAd?.Kind);
+        host.PressKey(Key.Enter);
+        host.Step(3);
+        Assert.Equal("level1", host.SceneName());
+        Assert.True(host.Ads.Close());
+        host.StepSeconds(1);
+        host.PressKey(Key.Enter);
+        host.Settle();
+        Assert.Equal("level2", host.SceneName());
+        Assert.Equal(2, host.StoredLevel());
         Assert.DoesNotContain(host.UnexpectedErrors(), e => e != "---- Over LC");
     }
 

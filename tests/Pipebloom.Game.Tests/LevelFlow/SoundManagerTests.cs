@@ -16,6 +16,7 @@ public class SoundManagerTests
     [InlineData(GameSounds.TreeBloom, "bloom")]
     [InlineData(GameSounds.Pop, "pop")]
     [InlineData(GameSounds.Win, "win")]
+    [InlineData(GameSounds.Thud, "thud")]
     public void Each_game_sound_plays_its_own_clip(string sound, string clip)
     {
         var host = new HeadlessHost(s => s.Add("page", ctx => GameSounds.AddManager(ctx))).Boot("page");
@@ -150,7 +151,7 @@ public class SoundManagerTests
         Assert.Same(first, AudioManager.instance);
         Assert.True(AudioManager.IsLive);
         Assert.Same(host.Engine.Scenes.SurvivorScene, first.GameObject.Scene);
-        Assert.Equal(4, first.GameObject.Components.OfType<AudioSource>().Count());
+        Assert.Equal(5, first.GameObject.Components.OfType<AudioSource>().Count());
     }
 
     [Fact]

@@ -12,6 +12,7 @@ public class GameClipsTests
         { "bloom", 0.6f, 1.2f },
         { "pop", 0.05f, 0.15f },
         { "win", 1f, 2f },
+        { "thud", 0.08f, 0.2f },
     };
 
     [Theory]
@@ -27,7 +28,7 @@ public class GameClipsTests
         Assert.InRange(Peak(clip.Samples), 0.1f, ClipSynth.MaxPeak);
     }
 
-    public static TheoryData<string> OneShots => ["tap", "turn", "bloom", "pop", "win"];
+    public static TheoryData<string> OneShots => ["tap", "turn", "bloom", "pop", "win", "thud"];
 
     [Theory]
     [MemberData(nameof(OneShots))]
@@ -79,6 +80,7 @@ public class GameClipsTests
         "bloom" => GameClips.Bloom(),
         "pop" => GameClips.Pop(),
         "win" => GameClips.Win(),
+        "thud" => GameClips.Thud(),
         "music" => GameClips.MusicLoop(),
         _ => throw new ArgumentOutOfRangeException(nameof(name), name, null),
     };

@@ -23,5 +23,8 @@ public sealed class LevelBoard : Component
     public Vector3 TapPoint(int column, int row) =>
         BoardGeometry.CellCentre(Level, column, row) + new Vector3(0f, BoardGeometry.TapCapTop, 0f);
 
+    /// <summary>Every cell that something stands on, with what stands there.</summary>
+    public IReadOnlyDictionary<(int Column, int Row), GameObject> Cells => _cells;
+
     internal void Put(int column, int row, GameObject standing) => _cells[(column, row)] = standing;
 }

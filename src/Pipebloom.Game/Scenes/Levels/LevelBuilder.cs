@@ -64,7 +64,8 @@ public static class LevelBuilder
             BuildStream(scene, level, boardObject, entry);
         }
 
-        BuildCamera(scene, level);
+        var camera = BuildCamera(scene, level);
+        KeyboardCursor.Build(scene, camera, board.Cells);
         Celebration.Build(scene, new Vector3(0f, 0.6f, 0f));
 
         var checkerObject = scene.Create(PuzzleNames.Checker);
@@ -155,12 +156,17 @@ public static class LevelBuilder
         root.Transform.LocalPosition = BoardGeometry.CellCentre(level, col, row);
         root.Transform.LocalEulerAngles = new Vector3(0f, entry.Turns * 90f, 0f);
         board.Put(col, row, root);
-        if (!entry.Fixed)
+        // A fixed piece takes taps too, on the same cap, so that one is seen to land on it.
+        root.Tag = entry.Fixed ? PuzzleNames.FixedTag : PuzzleNames.TurnTag;
+        var cap = root.AddComponent<BoxCollider>();
+        cap.Center = new Vector3(0f, BoardGeometry.TapCapCentre, 0f);
+        cap.Size = new Vector3(BoardGeometry.TapCapWidth, BoardGeometry.TapCapHeight, BoardGeometry.TapCapWidth);
+        if (entry.Fixed)
         {
-            root.Tag = PuzzleNames.TurnTag;
-            var cap = root.AddComponent<BoxCollider>();
-            cap.Center = new Vector3(0f, BoardGeometry.TapCapCentre, 0f);
-            cap.Size = new Vector3(BoardGeometry.TapCapWidth, BoardGeometry.TapCapHeight, BoardGeometry.TapCapWidth);
+            root.AddComponent<FixedPiece>();
+        }
+        else
+        {
             root.AddComponent<cuderotation>();
         }
 
@@ -253,16 +259,17 @@ public static class LevelBuilder
         scroll.waterout = entry.Waterout;
     }
 
-    private static void BuildCamera(SceneBuildContext scene, LevelFile level)
+    private static GameObject BuildCamera(SceneBuildContext scene, LevelFile level)
     {
         var cameraObject = scene.Create(PuzzleNames.MainCamera);
         Camera.AddMain(cameraObject, level.Camera?.FieldOfView ?? 40f, 200f, Background);
         cameraObject.AddComponent<rotater>();
+        cameraObject.AddComponent<TurnHistory>();
         if (level.Camera is { Position: { } position, Euler: { } euler })
         {
             cameraObject.Transform.LocalPosition = new Vector3(position[0], position[1], position[2]);
             cameraObject.Transform.LocalEulerAngles = new Vector3(euler[0], euler[1], euler[2]);
-            return;
+            return cameraObject;
         }
 
         var framing = cameraObject.AddComponent<BoardFraming>();
@@ -274,6 +281,7 @@ public static class LevelBuilder
         }
 
         framing.Fit();
+        return cameraObject;
     }
 
     /// <summary>An opening's probe target: a small box at the cell edge, its forward axis out of the opening.</summary>

@@ -382,6 +382,9 @@ internal sealed class InputSoak
         }
     }
 
+    private static bool Turning(LevelBoard board) =>
+        board.Level.Pieces.Any(p => board.At(p.At[0], p.At[1])?.GetComponent<cuderotation>() is { Turning: true });
+
     /// <summary>
     /// A player who knows the answer: lifts the finger, lets the turns in flight finish, works out
     /// from each piece's angle how many taps bring it to a shipped solution, taps them, and waits for
@@ -415,6 +418,14 @@ internal sealed class InputSoak
         var solution = ShippedLevels.Report(number).Solution ?? throw new InvalidOperationException($"level {number} has no solution to play");
         Note($"solve level {number}");
         Wait(cuderotation.Steps + 2, note: false);
+
+        // Undos the keys asked for go one after another once every turn has ended, so some may still be
+        // under way; a minute of play is more than any number of them needs.
+        for (var i = 0; i < 3600 && _scene == scene && _host.Engine.MainCamera?.GetComponent<TurnHistory>() is { } history && (history.UndosWaiting > 0 || Turning(board)); i++)
+        {
+            Wait(1, note: false);
+        }
+
         if (_scene != scene)
         {
             return;

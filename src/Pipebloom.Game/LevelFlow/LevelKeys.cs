@@ -1,0 +1,79 @@
+using Pipebloom.Engine.Core;
+using Pipebloom.Engine.Input;
+using Pipebloom.Engine.Ui;
+using Pipebloom.Game.Scenes;
+
+namespace Pipebloom.Game.LevelFlow;
+
+/// <summary>
+/// The level's own keys, on the level controls beside <see cref="ui"/>. Back steps back one page: on
+/// the level it opens the settings card (the pause page), on the card it closes it, and on the
+/// level-complete panel it leaves for the menu. Enter or Space on the panel is its next button, and R
+/// is the restart button; a key presses a button only when a tap on it would. The board's own keys
+/// (arrows, Space, undo) are the <see cref="Puzzle.KeyboardCursor"/>'s.
+/// </summary>
+public sealed class LevelKeys : Component
+{
+    /// <summary>The level-complete panel, shown once every tree is in bloom.</summary>
+    public GameObject? complete;
+
+    public Button? next;
+
+    public Button? restart;
+
+    private bool Won => complete is { ActiveSelf: true };
+
+    protected override void Update()
+    {
+        var input = Engine.Input;
+        if (GetComponent<ui>() is not { } controls)
+        {
+            return;
+        }
+
+        if (input.KeyDown(Key.Back))
+        {
+            Back(controls);
+        }
+        else if (Won && (input.KeyDown(Key.Enter) || input.KeyDown(Key.Space)))
+        {
+            KeyButtons.Click(next);
+        }
+        else if (input.KeyDown(Key.R))
+        {
+            KeyButtons.Click(restart);
+        }
+    }
+
+    private void Back(ui controls)
+    {
+        if (Won)
+        {
+            ToMenu();
+        }
+        else if (controls._gSettings is { ActiveSelf: true })
+        {
+            controls.OnSettings(false);
+        }
+        else
+        {
+            controls.OnSettings(true);
+        }
+    }
+
+    /// <summary>
+    /// Leaves the won level for the menu. The level counts as passed, as the next button counts it: when
+    /// it is the stored level, the stored level moves on, so the play button goes on to the next one.
+    /// </summary>
+    private void ToMenu()
+    {
+        var settings = Engine.Settings;
+        var stored = settings.GetInt(LevelProgress.LevelKey, 1);
+        if (LevelProgress.SceneLevel(Engine.Scenes.ActiveScene?.Name) == stored)
+        {
+            settings.SetInt(LevelProgress.LevelKey, stored + 1);
+        }
+
+        Engine.Scenes.LoadScene(GameScenes.Menu);
+    }
+}
