@@ -86,7 +86,7 @@ public sealed class cuderotation : Component
     private IEnumerator TurnBack(float end)
     {
         _turning++;
-        for (var step = 0; step < Steps - 1; step++)
+        for (var step = 0; step < Steps; step++)
         {
             if (step > 0)
             {
@@ -97,10 +97,14 @@ public sealed class cuderotation : Component
             Transform.EulerAnglesDegrees = new Vector3(0f, y - StepDegrees, 0f);
         }
 
-        // The last step lands on the angle itself, so an undo leaves none of the hundredths of a degree
-        // that stepping through rotations gathers.
-        yield return StepWait;
-        Transform.EulerAnglesDegrees = new Vector3(0f, end, 0f);
+        // Alone, the undo lands on the angle itself, so it leaves none of the hundredths of a degree
+        // that stepping through rotations gathers. A tap that turned the piece while it went back is
+        // still under way and brings it to its own quarter, so the angle is left to it.
+        if (_turning == 1)
+        {
+            Transform.EulerAnglesDegrees = new Vector3(0f, end, 0f);
+        }
+
         _turning--;
     }
 }

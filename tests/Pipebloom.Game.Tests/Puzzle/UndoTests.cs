@@ -162,4 +162,24 @@ public class UndoTests
         Assert.Equal(taps, history.Taps);
         Assert.All(board.Cells, c => Assert.Equal(rotations[c.Key], c.Value.Transform.Rotation));
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(9)]
+    [InlineData(17)]
+    public void A_tap_on_a_piece_while_its_turn_is_undone_leaves_it_standing_on_a_quarter(int framesIntoTheUndo)
+    {
+        var host = KeyboardTests.TwoRows();
+        var start = Yaw(host, 1, 0);
+        host.TapCell(1, 0);
+        host.Step(cuderotation.Steps + 2);
+        host.PressKey(Key.Z);
+        host.Step(framesIntoTheUndo);
+        host.TapCell(1, 0);
+        host.Step(2 * cuderotation.Steps);
+
+        var yaw = Yaw(host, 1, 0);
+        Assert.True(MathF.Abs(yaw - (MathF.Round(yaw / 90f) * 90f)) < 0.01f, $"the piece stands at {yaw} degrees");
+        SameAngle(start + 90f, yaw);
+    }
 }
