@@ -27,8 +27,19 @@ public sealed class cuderotation : Component
 
     protected override void Start() => rot = Transform.Rotation.Y;
 
+    /// <summary>Raised as each quarter turn begins, whoever asked for it: a tap, a hint.</summary>
+    public event Action<cuderotation>? TurnStarted;
+
+    /// <summary>Quarter turns begun and not yet finished; the piece is at rest at zero.</summary>
+    public int Turning { get; private set; }
+
     /// <summary>Begins a quarter turn; its first step happens before this returns.</summary>
-    public void rotate() => StartRoutine(Turn());
+    public void rotate()
+    {
+        Turning++;
+        TurnStarted?.Invoke(this);
+        StartRoutine(Turn());
+    }
 
     protected override void Update()
     {
@@ -57,5 +68,7 @@ public sealed class cuderotation : Component
             Transform.EulerAnglesDegrees = new Vector3(0f, y + StepDegrees, 0f);
             yield return StepWait;
         }
+
+        Turning--;
     }
 }

@@ -24,6 +24,7 @@ public static class GameScenes
         var shell = BootScene.AddTo(scenes, firstPage);
         scenes.Add(Menu, scene => MenuScene.Build(scene, shell.Settings));
         LevelScenes.AddTo(scenes);
+        scenes.Add(LevelSelectScene.SceneName, LevelSelectScene.Build);
         TemplatePages.AddTo(scenes);
         scenes.Add(AdsCheckPage.SceneName, AdsCheckPage.Build);
         ShowcaseScenes.AddTo(scenes);
