@@ -42,7 +42,7 @@ public sealed class ui : Component
         var settings = Engine.Settings;
         var level = settings.GetInt(LevelProgress.LevelKey);
         var next = level + 1;
-        if (LevelProgress.SceneLevel(Engine.Scenes.ActiveScene?.Name) is { } played && played < level && level <= LevelProgress.LastLevelScene)
+        if (LevelProgress.SceneLevel(Engine.Scenes.ActiveScene?.Name) is { } played && played < level && level < LevelProgress.LastLevelScene)
         {
             // A level behind the stored progress (opened from the level select) leads on to the one
             // after it and leaves the progress as it was.
