@@ -145,7 +145,7 @@ public static class LevelHud
         // A light veil and a compact card low on the screen, so the trees just bloomed stay in sight.
         var veil = FlowUi.Veil(scene, panel, 0f);
         var fade = veil.GameObject.AddComponent<FadeEffectHandler>();
-        fade.fadeAmount = 0.3f;
+        fade.fadeAmount = 0.45f;
         fade.fadeTime = 0.35f;
 
         var card = FlowUi.Card(scene, panel, "Card", new Vector2(0.5f, 0f), new Vector2(780f, 620f), new Vector2(0f, BannerStrip.Height + BottomGap));
