@@ -162,4 +162,24 @@ public class UndoTests
         Assert.Equal(taps, history.Taps);
         Assert.All(board.Cells, c => Assert.Equal(rotations[c.Key], c.Value.Transform.Rotation));
     }
+
+    [Fact]
+    public void The_level_screens_taps_counter_goes_down_with_each_turn_undone()
+    {
+        var host = new HeadlessHost(Pipebloom.Game.Scenes.GameScenes.AddTo, settings: Pipebloom.Game.Tests.LevelFlow.FlowHost.Returning()).Boot("level10");
+        host.Step(3);
+        var counter = host.Get<Pipebloom.Game.LevelFlow.TapCounter>();
+        var pieces = host.Board().Level.Pieces.Where(p => !p.Fixed).Take(2).ToList();
+        foreach (var piece in pieces)
+        {
+            host.TapCell(piece.At[0], piece.At[1]);
+        }
+
+        host.StepSeconds(0.5f);
+        Assert.Equal(2, counter.Taps);
+        host.PressKey(Key.Z);
+        host.StepSeconds(0.5f);
+        Assert.Equal(1, counter.Taps);
+        Assert.StartsWith("Taps 1 · par ", counter.Label!.Content, StringComparison.Ordinal);
+    }
 }
