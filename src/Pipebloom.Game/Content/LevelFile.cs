@@ -12,6 +12,12 @@ public sealed record LevelFile
 {
     public string? Title { get; init; }
 
+    /// <summary>
+    /// The fewest taps that complete the level, as the level checker proves it: the mark the player's
+    /// taps are measured against. Written with the level so the game never has to solve one while it runs.
+    /// </summary>
+    public int? Par { get; init; }
+
     public string[] Board { get; init; } = [];
 
     /// <summary>The colour of a dry pipe, as a palette name or "#rrggbb"; a soft grey when left out.</summary>

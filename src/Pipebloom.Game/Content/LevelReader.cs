@@ -10,7 +10,7 @@ namespace Pipebloom.Game.Content;
 /// </summary>
 internal sealed class LevelReader
 {
-    private static readonly string[] LevelFields = ["title", "board", "dry", "sources", "pieces", "tunnels", "streams", "camera"];
+    private static readonly string[] LevelFields = ["title", "par", "board", "dry", "sources", "pieces", "tunnels", "streams", "camera"];
     private static readonly string[] SourceFields = ["id", "at", "color", "outlets"];
     private static readonly string[] PieceFields = ["at", "kind", "turns", "fixed", "needs"];
     private static readonly string[] TunnelFields = ["a", "b"];
@@ -63,6 +63,7 @@ internal sealed class LevelReader
         return new LevelFile
         {
             Title = Optional(fields, "", "title", (e, p) => NullableText(e, p, "a title in double quotes")),
+            Par = Optional(fields, "", "par", (e, p) => e.ValueKind == JsonValueKind.Null ? null : (int?)WholeNumber(e, p, LevelValidator.ParWords)),
             Board = Required(fields, "", "a level", "board", Board),
             Dry = Optional(fields, "", "dry", (e, p) => NullableText(e, p, LevelValidator.ColourWords)),
             Sources = Optional(fields, "", "sources", (e, p) => List(e, p, "a list of sources", Source), []),

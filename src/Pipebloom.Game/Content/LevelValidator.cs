@@ -10,6 +10,7 @@ internal static class LevelValidator
     public const string SizeWords = "a size [columns, rows] of two whole numbers";
     public const string TurnsWords = "a number of quarter turns from 0 to 3";
     public const string OutletWords = "outlets: one to three different sides of N, E, S, W, such as \"E\" or \"NS\"";
+    public const string ParWords = "a number of taps, 0 or more";
     public const string FacesWords = "a side: \"N\", \"E\", \"S\" or \"W\"";
     public static readonly string ColourWords = $"a colour: a name ({string.Join(", ", Palette.Names)}) or \"#rrggbb\"";
     public static readonly string PositionWords = Invariant($"a position [x, y, z], each from {-LevelLimits.MaxCameraOffset} to {LevelLimits.MaxCameraOffset}");
@@ -29,6 +30,10 @@ internal static class LevelValidator
         CheckCount(level.Pieces.Length, "pieces", Fail);
         CheckCount(level.Tunnels.Length, "tunnels", Fail);
         CheckCount(level.Streams.Length, "streams", Fail);
+        if (level.Par is < 0)
+        {
+            Fail("par", $"{level.Par} is not {ParWords}");
+        }
 
         var taken = new Dictionary<(int, int), string>();
         void Place(int[] at, string field)

@@ -5,6 +5,7 @@ using Pipebloom.Engine.Platform.Ads;
 using Pipebloom.Engine.Scenes;
 using Pipebloom.Engine.Tweening;
 using Pipebloom.Engine.Ui;
+using Pipebloom.Game.Content;
 using Pipebloom.Game.Ui;
 using Pipebloom.Game.UiMotion;
 
@@ -27,11 +28,12 @@ public static class LevelHud
     /// Builds the level's controls and returns its level-complete panel, which the board hides at
     /// set-up and shows on completion; the panel must therefore be active when the scene loads.
     /// </summary>
-    public static GameObject Build(SceneBuildContext scene)
+    /// <param name="level">The level the board was built from, for its par and title; null for a board without a file.</param>
+    public static GameObject Build(SceneBuildContext scene, LevelFile? level = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         GameSounds.AddManager(scene);
-        var controller = BuildControls(scene);
+        var controller = BuildControls(scene, level);
         var panel = BuildCompletePanel(scene, controller);
         var keys = controller.GameObject.AddComponent<LevelKeys>();
         keys.complete = panel;
@@ -40,13 +42,20 @@ public static class LevelHud
         return panel;
     }
 
-    private static ui BuildControls(SceneBuildContext scene)
+    private static ui BuildControls(SceneBuildContext scene, LevelFile? level)
     {
         var canvasObject = scene.Create(ControlsName);
         canvasObject.AddComponent<Canvas>();
         var controller = canvasObject.AddComponent<ui>();
 
         FlowUi.LevelBadge(scene, canvasObject, new Vector2(0.5f, 1f), new Vector2(400f, 120f), new Vector2(0f, -58f));
+        BuildTapCount(scene, canvasObject, level?.Par);
+        if (level?.Title is { Length: > 0 } title)
+        {
+            BuildTitleBanner(scene, canvasObject, title);
+        }
+
+        BuildHint(scene, canvasObject);
 
         var (settings, _) = FlowUi.RoundButton(scene, canvasObject, "SettingsButton", Pictures.Gear, Color.White, FlowUi.Water, new Vector2(0f, 1f), 140f, new Vector2(44f, -48f));
         settings.OnClick.AddListener(() => controller.OnSettings(true));
@@ -60,6 +69,48 @@ public static class LevelHud
 
         BuildSettingsPanel(scene, canvasObject, controller);
         return controller;
+    }
+
+    /// <summary>The taps so far beside the level's par, on a small pill under the level's label.</summary>
+    private static void BuildTapCount(SceneBuildContext scene, GameObject canvas, int? par)
+    {
+        var pill = scene.Create("TapCount", canvas);
+        RectTransform.Of(pill).Place(new Vector2(0.5f, 1f), new Vector2(360f, 76f), new Vector2(0f, -190f));
+        var face = FlowUi.Decal(scene, pill, "Face", FlowPictures.Pill, FlowUi.Ink.WithAlpha(0.45f));
+        face.Type = ImageType.Sliced;
+        RectTransform.Of(face.GameObject).Stretch();
+        var label = FlowUi.Label(scene, pill, "TapCountLabel", TapCounter.Describe(0, par), 40f, Color.White);
+        RectTransform.Of(label.GameObject).Stretch();
+        var counter = canvas.AddComponent<TapCounter>();
+        counter.Par = par;
+        counter.Label = label;
+    }
+
+    /// <summary>The level's title across the upper board as it opens; it fades on its own.</summary>
+    private static void BuildTitleBanner(SceneBuildContext scene, GameObject canvas, string title)
+    {
+        var banner = scene.Create("TitleBanner", canvas);
+        RectTransform.Of(banner).Place(new Vector2(0.5f, 1f), new Vector2(700f, 120f), new Vector2(0f, -300f));
+        var face = FlowUi.Decal(scene, banner, "Face", FlowPictures.Pill, FlowUi.Blossom.WithAlpha(0.92f));
+        face.Type = ImageType.Sliced;
+        RectTransform.Of(face.GameObject).Stretch();
+        var size = MathF.Min(66f, MathF.Round(720f / (title.Length * 0.6f)));
+        var caption = FlowUi.Caption(scene, banner, title, size, FlowUi.Shade(FlowUi.Blossom));
+        caption.Stretch();
+        var fade = banner.AddComponent<TitleBanner>();
+        fade.Graphics = [face, .. caption.GameObject.Transform.Children.Select(c => c.GameObject.GetComponent<Text>()!)];
+        fade.Label = caption.GameObject.Transform.GetChild(1).GameObject.GetComponent<Text>();
+    }
+
+    /// <summary>The hint button on the right under restart, its price beneath it.</summary>
+    private static void BuildHint(SceneBuildContext scene, GameObject canvas)
+    {
+        var hint = canvas.AddComponent<Hint>();
+        var (button, _) = FlowUi.RoundButton(scene, canvas, "HintButton", FlowPictures.Bulb, FlowUi.Sunset, Color.White, new Vector2(1f, 1f), 140f, new Vector2(-44f, -218f));
+        button.OnClick.AddListener(hint.OnHintClick);
+        var price = FlowUi.Label(scene, canvas, "HintPrice", Hint.Price(Hint.Cost), 34f, Color.White);
+        RectTransform.Of(price.GameObject).Place(new Vector2(1f, 1f), new Vector2(240f, 50f), new Vector2(6f, -368f));
+        hint.PriceLabel = price;
     }
 
     private static void BuildSettingsPanel(SceneBuildContext scene, GameObject canvas, ui controller)
@@ -97,41 +148,59 @@ public static class LevelHud
         var canvas = panel.AddComponent<Canvas>();
         canvas.SortOrder = 10;
 
+        // A light veil and a compact card low on the screen, so the trees just bloomed stay in sight.
         var veil = FlowUi.Veil(scene, panel, 0f);
         var fade = veil.GameObject.AddComponent<FadeEffectHandler>();
-        fade.fadeAmount = 0.62f;
+        fade.fadeAmount = 0.45f;
         fade.fadeTime = 0.35f;
 
-        var card = FlowUi.Card(scene, panel, "Card", new Vector2(0.5f), new Vector2(860f, 860f), new Vector2(0f, -40f));
+        var card = FlowUi.Card(scene, panel, "Card", new Vector2(0.5f, 0f), new Vector2(780f, 620f), new Vector2(0f, BannerStrip.Height + BottomGap));
         var drop = card.AddComponent<MoveTweenAnim>();
         drop._moveMode = MoveTweenAnim.eMOVE_MODE.Up;
         drop.moveTime = 0.8f;
         drop.defaultValue = 1400f;
 
         var rays = FlowUi.Decal(scene, card, "Rays", FlowPictures.Rays, new Color(1f, 0.84f, 0.3f, 0.8f));
-        FlowUi.PlaceCentred(rays.GameObject, new Vector2(0.5f, 1f), new Vector2(580f), new Vector2(0f, 60f));
+        FlowUi.PlaceCentred(rays.GameObject, new Vector2(0.5f, 1f), new Vector2(440f), new Vector2(0f, 50f));
         rays.GameObject.AddComponent<Rotateobject>().speed = 18f;
 
-        FlowUi.Ribbon(scene, card, "Level Complete!", FlowUi.Blossom, 700f);
-        Star(scene, card, "Star1", new Vector2(-230f, -165f), 190f, 0.45f);
-        Star(scene, card, "Star2", new Vector2(0f, -105f), 250f, 0.6f);
-        Star(scene, card, "Star3", new Vector2(230f, -165f), 190f, 0.75f);
+        FlowUi.Ribbon(scene, card, "Level Complete!", FlowUi.Blossom, 640f);
+        var result = panel.AddComponent<WinResult>();
+        result.Stars =
+        [
+            Star(scene, card, "Star1", new Vector2(-180f, -90f), 130f, 0.45f),
+            Star(scene, card, "Star2", new Vector2(0f, -60f), 170f, 0.6f),
+            Star(scene, card, "Star3", new Vector2(180f, -90f), 130f, 0.75f),
+        ];
 
-        var message = FlowUi.Label(scene, card, "Message", "The trees are in bloom!", 54f, FlowUi.Ink);
-        RectTransform.Of(message.GameObject).Place(new Vector2(0.5f), new Vector2(760f, 80f), new Vector2(0f, -40f));
+        var message = FlowUi.Label(scene, card, "Message", WinResult.Bloomed, 50f, FlowUi.Ink);
+        RectTransform.Of(message.GameObject).Place(new Vector2(0.5f, 1f), new Vector2(740f, 64f), new Vector2(0f, -240f));
+        result.Message = message;
 
-        var next = FlowUi.PillButton(scene, card, "NextButton", "Next", FlowPictures.Arrow, FlowUi.Leaf, new Vector2(0.5f, 0f), new Vector2(520f, 170f), new Vector2(0f, 70f));
+        var score = FlowUi.Label(scene, card, "Score", "", 40f, FlowUi.Ink.WithAlpha(0.75f), bold: false);
+        RectTransform.Of(score.GameObject).Place(new Vector2(0.5f, 1f), new Vector2(740f, 56f), new Vector2(0f, -308f));
+        result.Score = score;
+
+        // Built hidden, so a panel shown without a win to tell of never claims a record.
+        var record = FlowUi.Label(scene, card, "NewRecord", WinResult.NewRecord, 46f, FlowUi.Sunset);
+        FlowUi.PlaceCentred(record.GameObject, new Vector2(0.5f, 1f), new Vector2(420f, 56f), new Vector2(0f, -366f));
+        FlowUi.Pulse(record.GameObject, 0.5f, 0.9f);
+        record.GameObject.SetActive(false);
+        result.Record = record.GameObject;
+
+        var next = FlowUi.PillButton(scene, card, "NextButton", "Next", FlowPictures.Arrow, FlowUi.Leaf, new Vector2(0.5f, 0f), new Vector2(460f, 140f), new Vector2(0f, 36f));
         next.OnClick.AddListener(controller.OnCompleteNext);
         FlowUi.Pulse(next.GameObject, 0.7f, 1.3f);
         return panel;
     }
 
-    private static void Star(SceneBuildContext scene, GameObject card, string name, Vector2 position, float size, float delay)
+    private static Image Star(SceneBuildContext scene, GameObject card, string name, Vector2 position, float size, float delay)
     {
         var star = FlowUi.Decal(scene, card, name, Pictures.StarFilled, Color.White);
         FlowUi.PlaceCentred(star.GameObject, new Vector2(0.5f, 1f), new Vector2(size), position);
         var pop = star.GameObject.AddComponent<ScaleTweenAnim>();
         pop.AnimDelay = delay;
         pop.AnimTime = 0.6f;
+        return star;
     }
 }

@@ -24,6 +24,9 @@ public sealed class levelloder : Component
         LevelProgress.Ads()?.RunActions(AdManager.Actiontype.Menu_Play, 0, 0);
     }
 
+    /// <summary>The levels button: the level select.</summary>
+    public void OnLevelsClick() => Engine.Scenes.LoadScene(Scenes.LevelSelectScene.SceneName);
+
     protected override void Start()
     {
         var settings = Engine.Settings;

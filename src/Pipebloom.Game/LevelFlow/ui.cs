@@ -35,13 +35,21 @@ public sealed class ui : Component
     /// <summary>
     /// Raises the stored level by one and loads the next level's scene. Once the next number has no
     /// scene of its own (from a stored 30 on) a random one of level1 to level29 is served instead, the
-    /// same set the menu picks from.
+    /// same set the menu picks from. A level replayed behind the stored level leads to the level after it.
     /// </summary>
     public void nextlevel()
     {
         var settings = Engine.Settings;
         var level = settings.GetInt(LevelProgress.LevelKey);
         var next = level + 1;
+        if (LevelProgress.SceneLevel(Engine.Scenes.ActiveScene?.Name) is { } played && played < level && level < LevelProgress.LastLevelScene)
+        {
+            // A level behind the stored progress (opened from the level select) leads on to the one
+            // after it and leaves the progress as it was.
+            Engine.Scenes.LoadScene(LevelProgress.SceneName(played + 1));
+            return;
+        }
+
         if (next > LevelProgress.LastLevelScene)
         {
             Engine.Log.Info("---- >30");

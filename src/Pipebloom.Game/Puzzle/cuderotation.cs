@@ -33,15 +33,29 @@ public sealed class cuderotation : Component
 
     protected override void Start() => rot = Transform.Rotation.Y;
 
+    /// <summary>Raised as each quarter turn begins, whoever asked for it: a tap, a hint.</summary>
+    public event Action<cuderotation>? TurnStarted;
+
     /// <summary>Begins a quarter turn; its first step happens before this returns.</summary>
-    public void rotate() => StartRoutine(Turn());
+    public void rotate()
+    {
+        TurnStarted?.Invoke(this);
+        StartRoutine(Turn());
+    }
 
     /// <summary>
     /// Begins a quarter turn the other way, with the same steps, for an undo; its first step happens
     /// before this returns. Started from rest, it ends exactly where the turn it undoes began: a piece
     /// at rest stands on a quarter turn, so the end is the quarter nearest a turn back.
     /// </summary>
-    public void unrotate() => StartRoutine(TurnBack(MathF.Round((Transform.EulerAnglesDegrees.Y - (Steps * StepDegrees)) / 90f) * 90f));
+    public void unrotate()
+    {
+        TurnUndone?.Invoke(this);
+        StartRoutine(TurnBack(MathF.Round((Transform.EulerAnglesDegrees.Y - (Steps * StepDegrees)) / 90f) * 90f));
+    }
+
+    /// <summary>Raised as an undo of a quarter turn begins.</summary>
+    public event Action<cuderotation>? TurnUndone;
 
     // Deactivation ends the routines without letting them finish.
     protected override void OnDisable() => _turning = 0;

@@ -41,6 +41,7 @@ public static class GameScenes
             levels.StartChecking();
         }
 
+        scenes.Add(LevelSelectScene.SceneName, LevelSelectScene.Build);
         TemplatePages.AddTo(scenes);
         scenes.Add(AdsCheckPage.SceneName, AdsCheckPage.Build);
         ShowcaseScenes.AddTo(scenes);

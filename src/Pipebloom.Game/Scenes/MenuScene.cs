@@ -40,6 +40,10 @@ public static class MenuScene
         pop.AnimDelay = 0.15f;
         FlowUi.Pulse(play.GameObject, 0.8f, 1f);
 
+        // A compact button beside play, inside the narrowest page's edge.
+        var levels = FlowUi.PillButton(scene, canvasObject, "LevelsButton", "Levels", null, FlowUi.Water, new Vector2(0.5f, 0f), new Vector2(230f, 120f), new Vector2(425f, 360f));
+        levels.OnClick.AddListener(loader.OnLevelsClick);
+
         FlowUi.LevelBadge(scene, canvasObject, new Vector2(0.5f, 0f), new Vector2(320f, 96f), new Vector2(0f, 190f));
 
         var shell = scene.Create(ShellButtonsName, canvasObject);

@@ -22,6 +22,8 @@ public static class FlowPictures
     private static readonly SharedPicture RaysPicture = new(PaintRays);
     private static readonly SharedPicture TreePicture = new(PaintTree);
     private static readonly SharedPicture HillsPicture = new(PaintHills);
+    private static readonly SharedPicture LockPicture = new(PaintLock);
+    private static readonly SharedPicture BulbPicture = new(PaintBulb);
 
     /// <summary>
     /// Starts painting every picture on worker threads, the loading screen's first; registering the
@@ -67,6 +69,34 @@ public static class FlowPictures
 
     /// <summary>Rolling green ground: a round hill with a lower ridge in front, wider than tall.</summary>
     public static Picture Hills => HillsPicture.Value;
+
+    /// <summary>A padlock, shut: what a level not yet reached shows.</summary>
+    public static Picture Lock => LockPicture.Value;
+
+    /// <summary>A light bulb, for a hint.</summary>
+    public static Picture Bulb => BulbPicture.Value;
+
+    private static Picture PaintLock()
+    {
+        var picture = new Picture(128, 128, "flow/lock");
+        var p = new Painter(picture);
+        p.Arc(new Vector2(64f, 56f), 26f, 12f, 180f, 180f, Color.White);
+        p.FillRect(new Rect(32f, 54f, 12f, 10f), Color.White);
+        p.FillRect(new Rect(84f, 54f, 12f, 10f), Color.White);
+        p.FillRoundedRect(new Rect(24f, 60f, 80f, 56f), 12f, Color.White);
+        return picture;
+    }
+
+    private static Picture PaintBulb()
+    {
+        var picture = new Picture(128, 128, "flow/bulb");
+        var p = new Painter(picture);
+        p.FillCircle(new Vector2(64f, 52f), 36f, Color.White);
+        p.FillPolygon([new Vector2(42f, 72f), new Vector2(86f, 72f), new Vector2(78f, 94f), new Vector2(50f, 94f)], Color.White);
+        p.FillRoundedRect(new Rect(48f, 98f, 32f, 10f), 4f, Color.White);
+        p.FillRoundedRect(new Rect(52f, 111f, 24f, 9f), 4f, Color.White);
+        return picture;
+    }
 
     private static Picture PaintRestart()
     {

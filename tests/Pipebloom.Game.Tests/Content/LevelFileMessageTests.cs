@@ -13,7 +13,7 @@ public class LevelFileMessageTests
     private const string Tree = """{ "at": [1, 0], "kind": "end", "needs": "b" }""";
     private const string Kinds = "a piece kind: end, straight, elbow or tee";
     private const string Colours = "a colour: a name (blue, red, yellow, green, purple, orange, pink, cyan) or \"#rrggbb\"";
-    private const string LevelFields = "title, board, dry, sources, pieces, tunnels, streams and camera";
+    private const string LevelFields = "title, par, board, dry, sources, pieces, tunnels, streams and camera";
     private const string PieceFields = "at, kind, turns, fixed and needs";
 
     /// <summary>A good two-cell level (a source, then a tree) with more fields after it.</summary>
@@ -49,6 +49,9 @@ public class LevelFileMessageTests
         { """{ "board": ["#x"] }""", "board[0]", "board[0]: 'x' is not a board cell; use '#' for ground and '.' for open space" },
         { """{ "board": "###" }""", "board", "board: \"###\" is not a list of rows; the board is a list such as [\"###\", \"#.#\"]" },
         { """{ "board": ["##"], "dry": "grey" }""", "dry", $"dry: \"grey\" is not {Colours}" },
+        { With(""", "par": -1 """), "par", "par: -1 is not a number of taps, 0 or more" },
+        { With(""", "par": 2.5 """), "par", "par: 2.5 is not a number of taps, 0 or more" },
+        { With(""", "par": "3" """), "par", "par: \"3\" is not a number of taps, 0 or more" },
         { "5", "(file)", $"5 is not a level; a level is an object {{ … }} with the fields {LevelFields}" },
 
         // Fields that are unknown, repeated or missing.

@@ -86,6 +86,8 @@ public class LevelCheckTests
         { """{ "board": ["##"], "sources": [{ "id": "b", "at": [0, 0], "color": "blue", "outlets": "E" }], "pieces": [{ "at": [1, 0], "kind": "end", "turns": 3, "fixed": true, "needs": "b" }] }""", "left alone" },
         { """{ "board": ["##"], "sources": [{ "id": "b", "at": [0, 0], "color": "blue", "outlets": "N" }], "pieces": [{ "at": [1, 0], "kind": "end", "needs": "b" }] }""", "no turn" },
         { """{ "board": ["##"], "pieces": [{ "at": [1, 0], "kind": "bend" }] }""", "pieces[0].kind" },
+        { """{ "par": 2, "board": ["###"], "sources": [{ "id": "b", "at": [0, 0], "color": "blue", "outlets": "E" }], "pieces": [{ "at": [1, 0], "kind": "straight" }, { "at": [2, 0], "kind": "end", "turns": 3, "fixed": true, "needs": "b" }] }""", "its par is 2, but the fewest taps are 1" },
+        { """{ "par": 0, "board": ["###"], "sources": [{ "id": "b", "at": [0, 0], "color": "blue", "outlets": "E" }], "pieces": [{ "at": [1, 0], "kind": "straight" }, { "at": [2, 0], "kind": "end", "turns": 3, "fixed": true, "needs": "b" }] }""", "its par is 0, but the fewest taps are 1" },
     };
 
     [Theory]

@@ -1,4 +1,5 @@
 using Pipebloom.Engine.Hosting;
+using Pipebloom.Game.Content;
 using Pipebloom.Game.Puzzle;
 using Pipebloom.Game.Scenes;
 using Pipebloom.Game.Scenes.Levels;
@@ -49,5 +50,16 @@ public class ShippedLevelTests
         host.StepSeconds(0.2f);
         Assert.True(checker.gamecomplete.ActiveSelf);
         Assert.DoesNotContain(host.Errors, e => e != "---- Over LC" && !e.StartsWith("OnStart", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelNumbers))]
+    public void Every_shipped_level_carries_as_its_par_the_fewest_taps_the_checker_proves(int number)
+    {
+        var level = LevelFile.Load(Path.Combine(LevelScenes.Folder(HeadlessHost.ShippedContent), LevelScenes.Prefix + number + ".json"));
+        var report = ShippedLevels.Report(number);
+        Assert.True(report.Verified, report.Problem);
+        Assert.NotNull(level.Par);
+        Assert.Equal(report.FewestTaps, level.Par);
     }
 }

@@ -182,4 +182,24 @@ public class UndoTests
         Assert.True(MathF.Abs(yaw - (MathF.Round(yaw / 90f) * 90f)) < 0.01f, $"the piece stands at {yaw} degrees");
         SameAngle(start + 90f, yaw);
     }
+
+    [Fact]
+    public void The_level_screens_taps_counter_goes_down_with_each_turn_undone()
+    {
+        var host = new HeadlessHost(Pipebloom.Game.Scenes.GameScenes.AddTo, settings: Pipebloom.Game.Tests.LevelFlow.FlowHost.Returning()).Boot("level10");
+        host.Step(3);
+        var counter = host.Get<Pipebloom.Game.LevelFlow.TapCounter>();
+        var pieces = host.Board().Level.Pieces.Where(p => !p.Fixed).Take(2).ToList();
+        foreach (var piece in pieces)
+        {
+            host.TapCell(piece.At[0], piece.At[1]);
+        }
+
+        host.StepSeconds(0.5f);
+        Assert.Equal(2, counter.Taps);
+        host.PressKey(Key.Z);
+        host.StepSeconds(0.5f);
+        Assert.Equal(1, counter.Taps);
+        Assert.StartsWith("Taps 1 · par ", counter.Label!.Content, StringComparison.Ordinal);
+    }
 }

@@ -70,7 +70,7 @@ public static class LevelBuilder
 
         var checkerObject = scene.Create(PuzzleNames.Checker);
         var completion = checkerObject.AddComponent<checker>();
-        completion.gamecomplete = LevelHud.Build(scene);
+        completion.gamecomplete = LevelHud.Build(scene, level);
         return board;
     }
 

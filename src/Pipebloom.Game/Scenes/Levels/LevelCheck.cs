@@ -45,6 +45,11 @@ public static class LevelCheck
         }
 
         report = report with { Solution = solution };
+        if (level.Par is { } par && par != solution.Taps)
+        {
+            return report with { Problem = $"its par is {par}, but the fewest taps are {solution.Taps}" };
+        }
+
         var name = LevelScenes.Prefix + number.ToString(CultureInfo.InvariantCulture);
 
         var idle = Load(level, name);

@@ -20,5 +20,6 @@ public static class ShowcaseScenes
         scenes.Add(BoardVisuals, BoardVisualsScene.Build);
         scenes.Add(MeshGallery, Showcase.MeshGallery.Build);
         scenes.Add(Toast, ToastShowcase.Build);
+        scenes.Add(WinShowcase.SceneName, WinShowcase.Build);
     }
 }

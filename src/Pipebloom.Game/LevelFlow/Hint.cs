@@ -1,0 +1,136 @@
+using System.Collections;
+using System.Globalization;
+using Pipebloom.Engine.Core;
+using Pipebloom.Engine.Timing;
+using Pipebloom.Engine.Ui;
+using Pipebloom.Game.Content;
+using Pipebloom.Game.Mediation;
+using Pipebloom.Game.Puzzle;
+using Pipebloom.Game.Rewards;
+using Pipebloom.Game.Scenes.Levels;
+
+namespace Pipebloom.Game.LevelFlow;
+
+/// <summary>
+/// The hint button: turns one piece that is wrong into the place a proven fewest-taps solution from
+/// the board as it stands gives it. A hint costs <see cref="Cost"/> coins; a player with fewer is
+/// offered a rewarded video instead, and the watched video gives the hint. The board is solved only
+/// once every piece is at rest, and nothing is charged when there is nothing left to turn (the board
+/// is complete, or no turn of the pieces completes it).
+/// </summary>
+public sealed class Hint : Component
+{
+    public const int Cost = 100;
+
+    /// <summary>Under the button: the price, or that a video pays for it.</summary>
+    public Text? PriceLabel;
+
+    private LevelBoard? _board;
+    private bool _busy;
+
+    /// <summary>The move of the last hint given: the piece's cell and the taps it was turned.</summary>
+    public LevelMove? Last { get; private set; }
+
+    public int Given { get; private set; }
+
+    public static string Price(int balance) => balance >= Cost ? Cost.ToString(CultureInfo.InvariantCulture) + " coins" : "Watch video";
+
+    /// <summary>The button: a paid hint when the balance holds the price, else the ask for a video.</summary>
+    public void OnHintClick()
+    {
+        if (_busy || _board is null || Completed())
+        {
+            return;
+        }
+
+        if (CoinBalance.Read(Engine.Settings) >= Cost)
+        {
+            StartRoutine(Give(paid: true));
+            return;
+        }
+
+        if (LevelProgress.Ads() is not { } ads)
+        {
+            return;
+        }
+
+        var preloaded = ads.M_Ad_Configs.IsRwdAdBreakEnabled != 1;
+        var ready = ads.IsRewardVideoReady();
+        ads.ShowRewardVideoWithCallback(OnHintVideo);
+        if (preloaded && !ready)
+        {
+            ads.ShowToast(AdController.RewardAdNotAvailable);
+            ads.RequestRewardVideo();
+        }
+    }
+
+    /// <summary>The end of a hint's video: a reward earned gives the hint for free; anything else gives nothing.</summary>
+    public void OnHintVideo(bool result)
+    {
+        if (result && !_busy && _board is not null && !Completed())
+        {
+            StartRoutine(Give(paid: false));
+        }
+    }
+
+    /// <summary>The first move of a fewest-taps solution from the pieces' turns as they stand, or null when none is left.</summary>
+    public LevelMove? NextMove()
+    {
+        if (_board is null)
+        {
+            return null;
+        }
+
+        var level = _board.Level;
+        var now = level with { Pieces = [.. level.Pieces.Select(p => p.Fixed ? p : p with { Turns = TurnsNow(p) })] };
+        return LevelSolver.Solve(now) is { Moves.Count: > 0 } solution ? solution.Moves[0] : null;
+    }
+
+    protected override void Start() => _board = Engine.FindObjectOfType<LevelBoard>();
+
+    protected override void Update()
+    {
+        if (PriceLabel is not null)
+        {
+            PriceLabel.Content = Price(CoinBalance.Read(Engine.Settings));
+        }
+    }
+
+    private IEnumerator Give(bool paid)
+    {
+        _busy = true;
+        var pieces = Engine.FindObjectsOfType<cuderotation>();
+        yield return new WaitUntil(() => pieces.All(p => !p.Turning));
+        if (!Completed() && NextMove() is { } move && _board!.At(move.Column, move.Row)?.GetComponent<cuderotation>() is { } piece
+            && (!paid || CoinBalance.Read(Engine.Settings) >= Cost))
+        {
+            if (paid)
+            {
+                CoinBalance.Add(Engine.Settings, -Cost);
+            }
+
+            // The hint's turns go into the board's history like the player's, so an undo takes them back
+            // in turn and waits for them to end.
+            var history = Engine.MainCamera?.GetComponent<TurnHistory>();
+            for (var tap = 0; tap < move.Taps; tap++)
+            {
+                piece.rotate();
+                history?.Record(piece);
+            }
+
+            Last = move;
+            Given++;
+            Feedback.Play("turn");
+        }
+
+        _busy = false;
+    }
+
+    private int TurnsNow(PieceEntry piece)
+    {
+        var quarter = (int)MathF.Round(_board!.At(piece.At[0], piece.At[1])!.Transform.EulerAnglesDegrees.Y / 90f);
+        return ((quarter % 4) + 4) % 4;
+    }
+
+    private bool Completed() => Engine.FindObjectOfType<checker>() is { Completions: > 0 };
+}
