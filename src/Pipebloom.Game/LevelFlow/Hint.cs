@@ -28,6 +28,9 @@ public sealed class Hint : Component
     private LevelBoard? _board;
     private bool _busy;
 
+    // Frames since the price was last looked at.
+    private int _frame;
+
     /// <summary>The move of the last hint given: the piece's cell and the taps it was turned.</summary>
     public LevelMove? Last { get; private set; }
 
@@ -88,9 +91,10 @@ public sealed class Hint : Component
 
     protected override void Start() => _board = Engine.FindObjectOfType<LevelBoard>();
 
+    // The price follows the balance; it is looked at a few times a second, not every frame, as the coin counter does.
     protected override void Update()
     {
-        if (PriceLabel is not null)
+        if (PriceLabel is not null && (_frame++ % CoinCounter.LookEvery == 0))
         {
             PriceLabel.Content = Price(CoinBalance.Read(Engine.Settings));
         }

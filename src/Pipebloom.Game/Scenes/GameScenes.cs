@@ -41,7 +41,7 @@ public static class GameScenes
             levels.StartChecking();
         }
 
-        scenes.Add(LevelSelectScene.SceneName, LevelSelectScene.Build);
+        scenes.Add(LevelSelectScene.SceneName, scene => LevelSelectScene.Build(scene, levels));
         TemplatePages.AddTo(scenes);
         scenes.Add(AdsCheckPage.SceneName, AdsCheckPage.Build);
         ShowcaseScenes.AddTo(scenes);

@@ -28,8 +28,10 @@ public static class LevelSelectScene
 
     public static string TileName(int level) => "LevelTile" + level.ToString(CultureInfo.InvariantCulture);
 
-    public static void Build(SceneBuildContext scene)
+    /// <param name="levels">The level files, checked once at start; their titles label the tiles.</param>
+    public static void Build(SceneBuildContext scene, LevelCatalog levels)
     {
+        ArgumentNullException.ThrowIfNull(levels);
         ArgumentNullException.ThrowIfNull(scene);
         GameSounds.AddManager(scene);
         var canvasObject = scene.Create("LevelSelect");
@@ -37,7 +39,7 @@ public static class LevelSelectScene
         var page = canvasObject.AddComponent<LevelSelect>();
 
         RectTransform.Of(FlowUi.Decal(scene, canvasObject, "Sky", FlowPictures.Sky, FlowUi.Sky).GameObject).Stretch();
-        var titles = Titles(scene.Engine);
+        var titles = Titles(levels);
         var rows = (titles.Count + Columns - 1) / Columns;
         var card = FlowUi.Card(scene, canvasObject, "Card", new Vector2(0.5f), new Vector2((Columns * TileStep.X) + 70f, (rows * TileStep.Y) + 150f), new Vector2(0f, -30f));
         FlowUi.Ribbon(scene, card, "Levels", FlowUi.Water, 520f);
@@ -55,18 +57,13 @@ public static class LevelSelectScene
         }
     }
 
-    /// <summary>Each level scene's number and title, from the level files of the engine's content root, by number.</summary>
-    public static IReadOnlyList<(int Number, string Title)> Titles(GameEngine engine)
+    /// <summary>Each level scene's number and title, from the checked level files, by number.</summary>
+    public static IReadOnlyList<(int Number, string Title)> Titles(LevelCatalog levels)
     {
-        ArgumentNullException.ThrowIfNull(engine);
-        if (engine.ContentRoot is not { } root)
-        {
-            return [];
-        }
-
-        return [.. LevelScenes.Files(LevelScenes.Folder(root))
+        ArgumentNullException.ThrowIfNull(levels);
+        return [.. levels.Files
             .Where(f => f.Number <= LevelProgress.LastLevelScene)
-            .Select(f => (f.Number, LevelFile.Load(f.Path).Title ?? ""))];
+            .Select(f => (f.Number, levels.Get(f.Number).Title ?? ""))];
     }
 
     private static LevelTile Tile(SceneBuildContext scene, GameObject grid, int number, string title, Vector2 position, LevelSelect page)
