@@ -41,6 +41,7 @@ internal sealed class DesktopCommandLine
     private readonly Option<bool> _offline = FlagOption("--offline");
     private readonly Option<AdKind?> _showAd = ValueOption<AdKind?>("--show-ad", ParseAdKind);
     private readonly Option<string?> _firstPage = ValueOption<string>("--first-page", AnyText);
+    private readonly Option<string?> _showPopUp = ValueOption<string>("--show-popup", ParsePopUp);
     private readonly Option<double?> _clockShift = ValueOption<double?>("--clock-shift", ParseClockShift);
     private readonly Option<DependencyStatus?> _analyticsStatus = ValueOption<DependencyStatus?>("--analytics-status", ParseDependencyStatus);
     private readonly Option<bool> _crash = FlagOption("--crash");
@@ -184,7 +185,7 @@ internal sealed class DesktopCommandLine
         _root.Add(_benchRender);
     }
 
-    private Option[] GameOptions => [_dataDirectory, _scene, _frames, _screenshot, _windowed, _adFill, _adLatency, _offline, _showAd, _firstPage, _clockShift, _analyticsStatus, _crash, _size, _stats, _uncapped];
+    private Option[] GameOptions => [_dataDirectory, _scene, _frames, _screenshot, _windowed, _adFill, _adLatency, _offline, _showAd, _firstPage, _showPopUp, _clockShift, _analyticsStatus, _crash, _size, _stats, _uncapped];
 
     /// <summary>
     /// Runs what the command line asks for and returns the process exit code: the usage on
@@ -300,6 +301,7 @@ internal sealed class DesktopCommandLine
         Offline = result.GetValue(_offline),
         ShowAd = result.GetValue(_showAd),
         FirstPage = result.GetValue(_firstPage),
+        ShowPopUp = result.GetValue(_showPopUp),
         ClockShiftHours = result.GetValue(_clockShift),
         AnalyticsStatus = result.GetValue(_analyticsStatus),
         Crash = result.GetValue(_crash),
@@ -371,6 +373,11 @@ internal sealed class DesktopCommandLine
     // Plain digits with an optional point: no sign, exponent, spaces or thousands separators.
     private static bool TryParseDecimal(string value, out double number) =>
         double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out number) && value.Any(char.IsAsciiDigit);
+
+    private static (string?, string?) ParsePopUp(string value) =>
+        Game.Rewards.PopUpPreview.Names.Contains(value, StringComparer.Ordinal)
+            ? (value, null)
+            : (null, "a pop-up: " + string.Join(", ", Game.Rewards.PopUpPreview.Names));
 
     // Hours with an optional sign and point, up to ten years either way.
     private static (double?, string?) ParseClockShift(string value) =>

@@ -136,6 +136,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
         addresses.Log = engine.Log;
         analytics.Log = engine.Log;
         notifications.Log = engine.Log;
+        Game.Rewards.PopUpPreview.Requested = Options.ShowPopUp;
         try
         {
             GameScenes.AddTo(engine.Scenes, Options.FirstPage, levels);

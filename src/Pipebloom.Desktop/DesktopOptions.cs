@@ -29,6 +29,8 @@ public sealed record DesktopOptions
           --offline               run as if the internet cannot be reached: every test-ad load fails
           --show-ad KIND          show a test ad of KIND (interstitial, rewarded or banner) once it loads
           --first-page NAME       let the boot open the scene NAME in place of the menu (MenuSample: the template pages)
+          --show-popup NAME       open a pop-up over the menu to look at it: rate, share, gift, unlock, coins,
+                                  welcome, daily, offline or menuad
           --clock-shift HOURS     run the game's clock HOURS ahead (or behind, when negative) of the computer's
           --analytics-status STATUS
                                   have the local analytics service's dependency check report STATUS:
@@ -67,6 +69,9 @@ public sealed record DesktopOptions
 
     /// <summary>The scene the boot opens in place of the menu, by name.</summary>
     public string? FirstPage { get; init; }
+
+    /// <summary>A pop-up to open over the menu when it first opens, to look at it.</summary>
+    public string? ShowPopUp { get; init; }
 
     /// <summary>Hours the game's wall clock runs ahead of the computer's (behind when negative).</summary>
     public double? ClockShiftHours { get; init; }

@@ -33,8 +33,9 @@ public sealed class MenuAdPage : Component
 
     public void showMenuAd()
     {
-        // A timed reward greets the player first; the ad waits until it has gone.
-        if (Rewards.TimedRewards.AnyOpen)
+        // A timed reward greets the player first, and a pop-up the player opened stays on top: the ad
+        // waits until it has gone.
+        if (Rewards.TimedRewards.AnyPopUpOpen)
         {
             Invoke(nameof(showMenuAd), 0.5f);
             return;

@@ -32,10 +32,11 @@ public sealed class TimedRewards : Component
     internal string? Opened { get; private set; }
 
     /// <summary>A timed reward page is on screen.</summary>
-    public static bool AnyOpen =>
-        (WelcomeGiftPage.instance is { } welcome && Exists(welcome) && welcome.GameObject.ActiveSelf)
-        || (DailyGiftPage.Instance is { } daily && Exists(daily) && daily.GameObject.ActiveSelf)
-        || (OfflineEarningsPage.Instance is { } offline && Exists(offline) && offline.GameObject.ActiveSelf);
+    public static bool AnyOpen => Open(WelcomeGiftPage.instance) || Open(DailyGiftPage.Instance) || Open(OfflineEarningsPage.Instance);
+
+    /// <summary>Any reward pop-up is on screen, timed or not: what the menu ad waits for.</summary>
+    public static bool AnyPopUpOpen =>
+        AnyOpen || Open(RatePage.instance) || Open(SharePage.instance) || Open(GiftBoxPopUp.instance) || Open(WatchToUnlockPopUp.instance) || Open(CoinsAddedPopUp.instance);
 
     /// <summary>Opens the page that is due, if any.</summary>
     public void Check()
@@ -69,6 +70,8 @@ public sealed class TimedRewards : Component
 
     protected override void Awake() => instance = this;
 
+    private static bool Open(Component? popUp) => popUp is not null && Exists(popUp) && popUp.GameObject.ActiveSelf;
+
     protected override void OnEnable() => Engine.Scenes.SceneLoaded += OnSceneLoaded;
 
     protected override void OnDisable() => Engine.Scenes.SceneLoaded -= OnSceneLoaded;
@@ -77,6 +80,13 @@ public sealed class TimedRewards : Component
     {
         if (!Checked && scene.Name == GameScenes.Menu)
         {
+            // A pop-up opened to be looked at has the menu to itself.
+            if (PopUpPreview.Requested is not null)
+            {
+                Checked = true;
+                return;
+            }
+
             Check();
         }
     }

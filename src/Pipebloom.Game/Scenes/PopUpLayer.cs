@@ -39,6 +39,7 @@ public static class PopUpLayer
         Offline(scene, layer);
         CoinsAdded(scene, layer);
         layer.AddComponent<TimedRewards>();
+        layer.AddComponent<PopUpPreview>();
     }
 
     /// <summary>A full-screen holder with a veil that takes the pointer, and the card that slides in over it, under its title when given.</summary>

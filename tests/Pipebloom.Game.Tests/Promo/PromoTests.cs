@@ -213,6 +213,22 @@ public class PromoTests
     }
 
     [Fact]
+    public void A_pop_up_the_player_opens_before_the_menu_ad_stays_on_top_and_the_ad_comes_once_it_is_closed()
+    {
+        var host = ShellHost.Started().UntilMenu();
+        var menuAd = Assert.IsType<MenuAdPage>(MenuAdPage.instance);
+        host.Press("RateButton");
+        var rate = Assert.IsType<Game.Rewards.RatePage>(Game.Rewards.RatePage.instance);
+        Assert.True(rate.GameObject.ActiveSelf);
+
+        host.StepSeconds(3f);
+        Assert.False(menuAd.GameObject.ActiveSelf);
+        rate.Close();
+        host.StepSeconds(0.6f);
+        Assert.True(menuAd.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void Tapping_the_menu_ad_opens_the_promoted_app_and_closes_the_ad()
     {
         var host = ShellHost.Started().UntilMenu();
