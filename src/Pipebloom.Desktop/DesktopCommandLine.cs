@@ -73,29 +73,9 @@ internal sealed class DesktopCommandLine
         _root.Add(_help);
         _root.SetAction(result => runGame(OptionsOf(result)));
 
-        _levelNumbers.Validators.Add(result =>
-        {
-            foreach (var token in result.Tokens)
-            {
-                if (ValueProblem(CheckLevelsCommand.Name + " needs level numbers", token.Value) is { } problem)
-                {
-                    result.AddError(problem);
-                }
-            }
-        });
+        _levelNumbers.Validators.Add(result => CheckTokens(result, CheckLevelsCommand.Name + " needs level numbers"));
         _checkLevels.Add(_levelNumbers);
-        // The game's options do nothing for the check; silently ignoring one would mislead. One
-        // without a value lost it to the command's name ("--scene check-levels"), so that is what is told.
-        _checkLevels.Validators.Add(result =>
-        {
-            foreach (var option in GameOptions)
-            {
-                if (result.GetResult(option) is { Implicit: false } given)
-                {
-                    result.AddError(given.Tokens.Count == 0 && !IsFlag(option) ? $"{option.Name} needs a value" : $"{option.Name} does not go with {CheckLevelsCommand.Name}");
-                }
-            }
-        });
+        _checkLevels.Validators.Add(result => RefuseGameOptions(result, CheckLevelsCommand.Name));
         _checkLevels.SetAction(result => CheckLevelsCommand.Run(result.GetValue(_levelNumbers) ?? [], output, errors));
         _root.Add(_checkLevels);
         AddNotifications(output, errors);
@@ -112,13 +92,7 @@ internal sealed class DesktopCommandLine
         _notifications.Add(_showDue);
         _notifications.Validators.Add(result =>
         {
-            foreach (var option in GameOptions)
-            {
-                if (option != _dataDirectory && result.GetResult(option) is { Implicit: false } given)
-                {
-                    result.AddError(given.Tokens.Count == 0 && !IsFlag(option) ? $"{option.Name} needs a value" : $"{option.Name} does not go with {NotificationsCommand.Name}");
-                }
-            }
+            RefuseGameOptions(result, NotificationsCommand.Name, except: _dataDirectory);
 
             var dataDirectories = (result.GetResult(_dataDirectory)?.IdentifierTokenCount ?? 0) + (result.GetResult(_notificationsDataDirectory)?.IdentifierTokenCount ?? 0);
             if (dataDirectories > 1)
@@ -147,26 +121,11 @@ internal sealed class DesktopCommandLine
     {
         _benchRender.Add(_benchSize);
         _benchRender.Add(_benchFrames);
-        _benchLevels.Validators.Add(result =>
-        {
-            foreach (var token in result.Tokens)
-            {
-                if (ValueProblem(RenderBench.Name + " needs level names", token.Value) is { } problem)
-                {
-                    result.AddError(problem);
-                }
-            }
-        });
+        _benchLevels.Validators.Add(result => CheckTokens(result, RenderBench.Name + " needs level names"));
         _benchRender.Add(_benchLevels);
         _benchRender.Validators.Add(result =>
         {
-            foreach (var option in GameOptions)
-            {
-                if (result.GetResult(option) is { Implicit: false } given)
-                {
-                    result.AddError(given.Tokens.Count == 0 && !IsFlag(option) ? $"{option.Name} needs a value" : $"{option.Name} does not go with {RenderBench.Name}");
-                }
-            }
+            RefuseGameOptions(result, RenderBench.Name);
 
             foreach (var option in new Option[] { _benchSize, _benchFrames })
             {
@@ -310,6 +269,33 @@ internal sealed class DesktopCommandLine
         Uncapped = result.GetValue(_uncapped),
         ShowHelp = result.GetResult(_help) is { Implicit: false },
     };
+
+    /// <summary>Each of a command's words is checked by the rules every value follows.</summary>
+    private static void CheckTokens(ArgumentResult result, string need)
+    {
+        foreach (var token in result.Tokens)
+        {
+            if (ValueProblem(need, token.Value) is { } problem)
+            {
+                result.AddError(problem);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The game's options do nothing for a command; silently ignoring one would mislead. One without a
+    /// value lost it to the command's name ("--scene check-levels"), so that is what is told.
+    /// </summary>
+    private void RefuseGameOptions(CommandResult result, string command, Option? except = null)
+    {
+        foreach (var option in GameOptions)
+        {
+            if (option != except && result.GetResult(option) is { Implicit: false } given)
+            {
+                result.AddError(given.Tokens.Count == 0 && !IsFlag(option) ? $"{option.Name} needs a value" : $"{option.Name} does not go with {command}");
+            }
+        }
+    }
 
     /// <summary>
     /// An option that takes one value, checked by the rules every value follows and then by

@@ -95,7 +95,7 @@ internal sealed class ConfigReader(string file)
     {
         if (element.ValueKind != JsonValueKind.Object)
         {
-            Fail(path.Length == 0 ? ContentFileException.WholeFile : path, $"{Found(element)} is not {what}; {what} is an object {{ … }} with its fields");
+            Fail(path.Length == 0 ? ContentFileException.WholeFile : path, $"{LevelText.Found(element)} is not {what}; {what} is an object {{ … }} with its fields");
         }
 
         var fields = ContentJson.Properties(
@@ -119,7 +119,7 @@ internal sealed class ConfigReader(string file)
     {
         if (element.ValueKind != JsonValueKind.Number || !element.TryGetInt32(out var value) || value < min || value > max)
         {
-            Fail(path, $"{Found(element)} is not {what}");
+            Fail(path, $"{LevelText.Found(element)} is not {what}");
             return 0;
         }
 
@@ -131,7 +131,7 @@ internal sealed class ConfigReader(string file)
     {
         if (element.ValueKind != JsonValueKind.Number || !element.TryGetDouble(out var value) || !float.IsFinite((float)value))
         {
-            Fail(path, $"{Found(element)} is not {what}");
+            Fail(path, $"{LevelText.Found(element)} is not {what}");
             return 0f;
         }
 
@@ -142,7 +142,7 @@ internal sealed class ConfigReader(string file)
     {
         if (element.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
         {
-            Fail(path, $"{Found(element)} is not true or false");
+            Fail(path, $"{LevelText.Found(element)} is not true or false");
         }
 
         return element.ValueKind == JsonValueKind.True;
@@ -150,14 +150,9 @@ internal sealed class ConfigReader(string file)
 
     public string Text(JsonElement element, string path, string what)
     {
-        if (element.ValueKind != JsonValueKind.String)
+        if (LevelText.TextProblem(element, what, out var text) is { } problem)
         {
-            Fail(path, $"{Found(element)} is not {what}");
-        }
-
-        if (!LevelText.TryString(element, out var text))
-        {
-            Fail(path, "the text holds a broken escape: half of a \\uD800-\\uDFFF pair, which is no character");
+            Fail(path, problem);
         }
 
         return text;
@@ -201,7 +196,7 @@ internal sealed class ConfigReader(string file)
     {
         if (element.ValueKind != JsonValueKind.Array)
         {
-            Fail(path, $"{Found(element)} is not {what}; write [ ] around the entries");
+            Fail(path, $"{LevelText.Found(element)} is not {what}; write [ ] around the entries");
         }
 
         var items = new List<T>();
@@ -227,22 +222,6 @@ internal sealed class ConfigReader(string file)
     /// <summary>Names joined for a sentence: "a, b or c".</summary>
     public static string Names(IReadOnlyList<string> names, string last = "and") =>
         names.Count == 1 ? names[0] : string.Join(", ", names.Take(names.Count - 1)) + $" {last} " + names[^1];
-
-    /// <summary>A value as the message shows it: a short list by its items, anything else by <see cref="LevelText.Value"/>.</summary>
-    private static string Found(JsonElement element)
-    {
-        if (element.ValueKind == JsonValueKind.Array && element.GetArrayLength() is > 0 and <= 4)
-        {
-            return "[" + string.Join(", ", element.EnumerateArray().Select(e => e.ValueKind switch
-            {
-                JsonValueKind.Array => "[…]",
-                JsonValueKind.Object => "{…}",
-                _ => LevelText.Value(e),
-            })) + "]";
-        }
-
-        return LevelText.Value(element);
-    }
 
     /// <summary>" (did you mean 'X'?)" for a name one or two edits from a known one, else nothing.</summary>
     private static string Hint(string name, IReadOnlyList<string> known)

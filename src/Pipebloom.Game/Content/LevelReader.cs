@@ -79,7 +79,7 @@ internal sealed class LevelReader
         const string row = "a row of cells in double quotes, such as \"#.#\"";
         if (element.ValueKind != JsonValueKind.Array)
         {
-            Fail(path, $"{Found(element)} is not a list of rows; the board is a list such as [\"###\", \"#.#\"]");
+            Fail(path, $"{LevelText.Found(element)} is not a list of rows; the board is a list such as [\"###\", \"#.#\"]");
         }
 
         var rows = new List<string>();
@@ -181,7 +181,7 @@ internal sealed class LevelReader
     {
         if (element.ValueKind != JsonValueKind.Object)
         {
-            Fail(path.Length == 0 ? LevelFileException.WholeFile : path, $"{Found(element)} is not {what}; {what} is an object {{ … }} with the fields {Names(known)}");
+            Fail(path.Length == 0 ? LevelFileException.WholeFile : path, $"{LevelText.Found(element)} is not {what}; {what} is an object {{ … }} with the fields {Names(known)}");
         }
 
         return ContentJson.Properties(
@@ -214,7 +214,7 @@ internal sealed class LevelReader
     {
         if (element.ValueKind != JsonValueKind.Array)
         {
-            Fail(path, $"{Found(element)} is not {what}; write [ ] around the entries");
+            Fail(path, $"{LevelText.Found(element)} is not {what}; write [ ] around the entries");
         }
 
         var items = new List<T>();
@@ -235,14 +235,9 @@ internal sealed class LevelReader
 
     private string Text(JsonElement element, string path, string what)
     {
-        if (element.ValueKind != JsonValueKind.String)
+        if (LevelText.TextProblem(element, what, out var text) is { } problem)
         {
-            Fail(path, $"{Found(element)} is not {what}");
-        }
-
-        if (!LevelText.TryString(element, out var text))
-        {
-            Fail(path, "the text holds a broken escape: half of a \\uD800-\\uDFFF pair, which is no character");
+            Fail(path, problem);
         }
 
         return text;
@@ -255,7 +250,7 @@ internal sealed class LevelReader
     {
         if (element.ValueKind != JsonValueKind.Number || !element.TryGetInt32(out var value))
         {
-            Fail(path, $"{Found(element)} is not {what}");
+            Fail(path, $"{LevelText.Found(element)} is not {what}");
             return 0;
         }
 
@@ -266,7 +261,7 @@ internal sealed class LevelReader
     {
         if (element.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
         {
-            Fail(path, $"{Found(element)} is not true or false");
+            Fail(path, $"{LevelText.Found(element)} is not true or false");
         }
 
         return element.ValueKind == JsonValueKind.True;
@@ -277,7 +272,7 @@ internal sealed class LevelReader
     {
         if (element.ValueKind != JsonValueKind.Number || !element.TryGetDouble(out var value) || !float.IsFinite((float)value))
         {
-            Fail(path, $"{Found(element)} is not {what}");
+            Fail(path, $"{LevelText.Found(element)} is not {what}");
             return 0f;
         }
 
@@ -292,7 +287,7 @@ internal sealed class LevelReader
         if (element.ValueKind != JsonValueKind.Array || element.GetArrayLength() != 2
             || element.EnumerateArray().Any(e => e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out _)))
         {
-            Fail(path, $"{Found(element)} is not {what}");
+            Fail(path, $"{LevelText.Found(element)} is not {what}");
         }
 
         return [.. element.EnumerateArray().Select(e => e.GetInt32())];
@@ -308,26 +303,10 @@ internal sealed class LevelReader
         if (element.ValueKind != JsonValueKind.Array || element.GetArrayLength() != 3
             || element.EnumerateArray().Any(e => e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out var d) || !float.IsFinite((float)d)))
         {
-            Fail(path, $"{Found(element)} is not {what}");
+            Fail(path, $"{LevelText.Found(element)} is not {what}");
         }
 
         return [.. element.EnumerateArray().Select(e => (float)e.GetDouble())];
-    }
-
-    /// <summary>A value as the message shows it: a short list by its items, anything else by <see cref="LevelText.Value"/>.</summary>
-    private static string Found(JsonElement element)
-    {
-        if (element.ValueKind == JsonValueKind.Array && element.GetArrayLength() is > 0 and <= 4)
-        {
-            return "[" + string.Join(", ", element.EnumerateArray().Select(e => e.ValueKind switch
-            {
-                JsonValueKind.Array => "[…]",
-                JsonValueKind.Object => "{…}",
-                _ => LevelText.Value(e),
-            })) + "]";
-        }
-
-        return LevelText.Value(element);
     }
 
     private static string Names(string[] names) => string.Join(", ", names[..^1]) + " and " + names[^1];

@@ -139,4 +139,35 @@ internal static class LevelText
 
         return builder.ToString();
     }
+
+    /// <summary>A value as a message shows it: a short list by its items, anything else by <see cref="Value"/>.</summary>
+    public static string Found(JsonElement element)
+    {
+        if (element.ValueKind == JsonValueKind.Array && element.GetArrayLength() is > 0 and <= 4)
+        {
+            return "[" + string.Join(", ", element.EnumerateArray().Select(e => e.ValueKind switch
+            {
+                JsonValueKind.Array => "[…]",
+                JsonValueKind.Object => "{…}",
+                _ => Value(e),
+            })) + "]";
+        }
+
+        return Value(element);
+    }
+
+    /// <summary>
+    /// Reads a text value into <paramref name="text"/>; gives what is wrong with it instead (not a
+    /// text, or a text with a broken escape), in the words a file's message uses, or null.
+    /// </summary>
+    public static string? TextProblem(JsonElement element, string what, out string text)
+    {
+        text = "";
+        if (element.ValueKind != JsonValueKind.String)
+        {
+            return $"{Found(element)} is not {what}";
+        }
+
+        return TryString(element, out text) ? null : "the text holds a broken escape: half of a \\uD800-\\uDFFF pair, which is no character";
+    }
 }
