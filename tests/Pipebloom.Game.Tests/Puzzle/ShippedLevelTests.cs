@@ -62,4 +62,19 @@ public class ShippedLevelTests
         Assert.NotNull(level.Par);
         Assert.Equal(report.FewestTaps, level.Par);
     }
+
+    [Fact]
+    public void Every_shipped_level_has_a_title_of_its_own_for_the_level_select()
+    {
+        var folder = LevelScenes.Folder(HeadlessHost.ShippedContent);
+        var titles = LevelScenes.Files(folder)
+            .Select(f => (f.Number, Title: LevelFile.Load(f.Path).Title))
+            .ToList();
+
+        Assert.All(titles, t => Assert.False(string.IsNullOrWhiteSpace(t.Title), $"level{t.Number} has no title"));
+        var shared = titles.GroupBy(t => t.Title, StringComparer.OrdinalIgnoreCase)
+            .Where(g => g.Count() > 1)
+            .Select(g => $"{g.Key}: levels {string.Join(", ", g.Select(t => t.Number))}");
+        Assert.Empty(shared);
+    }
 }
