@@ -1,6 +1,7 @@
 using Pipebloom.Engine;
 using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Settings;
+using Pipebloom.Game.Scenes.Levels;
 using Pipebloom.Game.Shell;
 
 namespace Pipebloom.Game.LevelFlow;
@@ -20,15 +21,19 @@ public static class LevelProgress
     public static string SceneName(int level) => "level" + level;
 
     /// <summary>
-    /// The number of the level being played, as its label shows it: the number of the level scene
-    /// that is up (a replay past the last level too), or the stored level outside a level scene.
-    /// The ad policy's reports and the analytics events from a level carry it.
+    /// The number of the level being played, as its label shows it: the level of the board on
+    /// screen (a replay past the last level too, or a shipped board played in a scene of another
+    /// name), or the stored level where there is no board. The ad policy's reports and the analytics
+    /// events from a level carry it.
     /// </summary>
     public static int LevelInPlay(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return SceneLevel(engine.Scenes.ActiveScene?.Name) ?? engine.Settings.GetInt(LevelKey, 1);
+        return BoardLevel(engine) ?? engine.Settings.GetInt(LevelKey, 1);
     }
+
+    private static int? BoardLevel(GameEngine engine) =>
+        SceneLevel(engine.FindObjectOfType<LevelBoard>()?.LevelName) ?? SceneLevel(engine.Scenes.ActiveScene?.Name);
 
     /// <summary>The level a scene name ("level12") stands for, or null for any other scene.</summary>
     public static int? SceneLevel(string? sceneName) =>
@@ -41,7 +46,7 @@ public static class LevelProgress
     public static bool IsReplay(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return SceneLevel(engine.Scenes.ActiveScene?.Name) is not null && engine.Settings.GetInt(LevelKey, 1) >= LastLevelScene && SceneLevel(engine.Scenes.ActiveScene?.Name) < LastLevelScene;
+        return BoardLevel(engine) is { } level && level < LastLevelScene && engine.Settings.GetInt(LevelKey, 1) >= LastLevelScene;
     }
 
     /// <summary>The ad manager, when the run has one; every report to the ad policy is skipped without it.</summary>

@@ -38,7 +38,7 @@ public sealed class WinResult : Component
         }
 
         // The board's own name says which level was won, whatever scene it was built in.
-        var level = LevelProgress.SceneLevel(Engine.FindObjectOfType<LevelBoard>()?.LevelName) ?? LevelProgress.LevelInPlay(Engine);
+        var level = LevelProgress.LevelInPlay(Engine);
         if (Message is not null)
         {
             Message.Content = level == LevelProgress.LastLevelScene ? EveryLevel : Bloomed;

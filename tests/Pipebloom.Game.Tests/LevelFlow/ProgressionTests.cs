@@ -151,6 +151,21 @@ public class ProgressionTests
         Assert.Equal(log, host.Log.Lines.Select(l => $"{l.Level.ToString()[0]} {l.Message}"));
     }
 
+    [Theory]
+    [InlineData(5, "level 11")]
+    [InlineData(30, "level 11 · replay")]
+    public void A_shipped_board_played_in_a_scene_of_another_name_is_labelled_with_its_own_level(int stored, string label)
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetInt(LevelProgress.LevelKey, stored);
+        var host = new HeadlessHost(GameScenes.AddTo, settings: FlowHost.Returning(settings)).Boot(WinShowcase.SceneName);
+        host.Step();
+
+        Assert.Equal(label, host.LevelLabel());
+        Assert.Equal(WinShowcase.Level, LevelProgress.LevelInPlay(host.Engine));
+        Assert.Equal(stored, host.StoredLevel());
+    }
+
     [Fact]
     public void Past_level_30_next_serves_every_level_but_the_last_and_never_the_menu()
     {
