@@ -19,10 +19,13 @@ public static class AppIcon
 
     private const float Design = 512f;
 
-    /// <summary>Points of the 512-unit layout, for a check of what lies where: the middle of the crown, and the pipe left of the trunk.</summary>
-    public static readonly Vector2 CrownPoint = new(256f, 176f);
+    /// <summary>Where things lie on the 512-unit layout, for a check of the painting: the crown's middle, and its reach round it.</summary>
+    public static readonly Vector2 CrownCentre = new(256f, 168f);
 
-    public static readonly Vector2 PipePoint = new(150f, 392f);
+    public const float CrownReach = 80f;
+
+    /// <summary>A stretch of the pipe between its left collar and the trunk's.</summary>
+    public static readonly Rect PipeStretch = new(100f, 360f, 120f, 64f);
 
     private static readonly Color SkyTop = new(0.62f, 0.88f, 1f);
     private static readonly Color SkyBottom = new(0.86f, 0.96f, 1f);
@@ -67,11 +70,11 @@ public static class AppIcon
             p.FillCircle(At(c.X, c.Y), (c.Z - 10f) * s, Leaf);
         }
 
-        // Fewer, larger blossoms at small sizes, where five petals would blur into one dot anyway.
+        // Two larger blossoms at small sizes, where eight would blur into a pink crown.
         ReadOnlySpan<Vector2> blossoms = size >= 48
             ? [new(196f, 172f), new(270f, 110f), new(342f, 198f), new(246f, 226f), new(150f, 226f), new(318f, 144f), new(206f, 104f), new(370f, 238f)]
-            : [new(200f, 160f), new(312f, 150f), new(256f, 224f)];
-        var petalRadius = size >= 48 ? 14f : 30f;
+            : [new(204f, 150f), new(318f, 196f)];
+        var petalRadius = size >= 48 ? 14f : 24f;
         foreach (var b in blossoms)
         {
             for (var i = 0; i < 5; i++)
