@@ -64,7 +64,7 @@ internal sealed class DesktopCommandLine
 
     private DesktopCommandLine(TextWriter output, TextWriter errors, Func<DesktopOptions, int> runGame)
     {
-        // The library's own --help, --version and [suggest] are not part of this program's command line.
+        // The library's own --help, --version and [suggest] give way to this program's own --help and --version (and no directives).
         _root.Options.Clear();
         _root.Directives.Clear();
         foreach (var option in GameOptions)
