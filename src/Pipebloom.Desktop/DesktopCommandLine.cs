@@ -11,7 +11,7 @@ namespace Pipebloom.Desktop;
 
 /// <summary>
 /// The program's command line, on System.CommandLine: the game's options on the root command, and
-/// <c>check-levels [N ...]</c>, <c>notifications</c> and <c>bench-render</c> as commands of their own. A problem is told in one line of our own
+/// <c>check-levels [N ...]</c>, <c>notifications</c>, <c>bench-render</c> and <c>icons</c> as commands of their own. A problem is told in one line of our own
 /// words followed by <see cref="DesktopOptions.Usage"/>, and -h/--help prints that same text, so
 /// what a player reads is what the README shows rather than the library's generated help.
 /// </summary>
@@ -49,6 +49,9 @@ internal sealed class DesktopCommandLine
     private readonly Option<bool> _stats = FlagOption("--stats");
     private readonly Option<bool> _uncapped = FlagOption("--uncapped");
     private readonly HelpOption _help = new("--help", "-h") { Action = new PrintUsage() };
+    private readonly Option<bool> _version = new(VersionName) { Arity = ArgumentArity.Zero, Action = new PrintVersion() };
+    private readonly Command _icons = new(IconsCommand.Name);
+    private readonly Option<string?> _iconsOut = ValueOption<string>(IconsCommand.OutName, AnyText);
     private readonly Command _checkLevels = new(CheckLevelsCommand.Name);
     private readonly Argument<string[]> _levelNumbers = new("N") { Arity = ArgumentArity.ZeroOrMore };
     private readonly Command _notifications = new(NotificationsCommand.Name);
@@ -61,7 +64,7 @@ internal sealed class DesktopCommandLine
 
     private DesktopCommandLine(TextWriter output, TextWriter errors, Func<DesktopOptions, int> runGame)
     {
-        // The library's own --help, --version and [suggest] are not part of this program's command line.
+        // The library's own --help, --version and [suggest] give way to this program's own --help and --version (and no directives).
         _root.Options.Clear();
         _root.Directives.Clear();
         foreach (var option in GameOptions)
@@ -71,6 +74,7 @@ internal sealed class DesktopCommandLine
 
         // Recursive by default, so "check-levels -h" prints the usage too.
         _root.Add(_help);
+        _root.Add(_version);
         _root.SetAction(result => runGame(OptionsOf(result)));
 
         _levelNumbers.Validators.Add(result => CheckTokens(result, CheckLevelsCommand.Name + " needs level numbers"));
@@ -80,6 +84,30 @@ internal sealed class DesktopCommandLine
         _root.Add(_checkLevels);
         AddNotifications(output, errors);
         AddBenchRender(output, errors);
+        AddIcons(output, errors);
+    }
+
+    /// <summary>The option that prints the game's name and version and quits.</summary>
+    public const string VersionName = "--version";
+
+    /// <summary><c>icons --out DIR</c>: the icon files for the packages. The game's options do nothing here and are refused.</summary>
+    private void AddIcons(TextWriter output, TextWriter errors)
+    {
+        _icons.Add(_iconsOut);
+        _icons.Validators.Add(result =>
+        {
+            RefuseGameOptions(result, IconsCommand.Name);
+            if (result.GetResult(_iconsOut) is not { Implicit: false } given)
+            {
+                result.AddError($"{IconsCommand.Name} needs {IconsCommand.OutName} DIR");
+            }
+            else if (given.IdentifierTokenCount > 1)
+            {
+                result.AddError($"{IconsCommand.OutName} is given more than once");
+            }
+        });
+        _icons.SetAction(result => IconsCommand.Run(result.GetValue(_iconsOut)!, output, errors));
+        _root.Add(_icons);
     }
 
     /// <summary>
@@ -211,7 +239,7 @@ internal sealed class DesktopCommandLine
             }
 
             var name = arg[..split];
-            if (_help.Name == name || _help.Aliases.Contains(name) || _showDue.Name == name || Array.Exists(GameOptions, option => option.Name == name && IsFlag(option)))
+            if (_help.Name == name || _help.Aliases.Contains(name) || _showDue.Name == name || _version.Name == name || Array.Exists(GameOptions, option => option.Name == name && IsFlag(option)))
             {
                 return $"{name} takes no value";
             }
@@ -237,7 +265,7 @@ internal sealed class DesktopCommandLine
             return stray.StartsWith('-') ? $"unknown option '{stray}'" : $"unexpected argument '{stray}'";
         }
 
-        foreach (var option in GameOptions.Append(_help))
+        foreach (var option in GameOptions.Append(_help).Append(_version))
         {
             if (result.GetResult(option) is { IdentifierTokenCount: > 1 })
             {
@@ -394,6 +422,16 @@ internal sealed class DesktopCommandLine
         value.EndsWith(".png", StringComparison.OrdinalIgnoreCase)
             ? (value, null)
             : (null, "a file name ending in .png");
+
+    /// <summary>--version: "Pipebloom 1.0.0", the version the build stamped.</summary>
+    private sealed class PrintVersion : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine(AppIdentity.NameAndVersion(AppIdentity.Version));
+            return ExitCodes.Ok;
+        }
+    }
 
     /// <summary>-h/--help: the usage as the README shows it.</summary>
     private sealed class PrintUsage : SynchronousCommandLineAction

@@ -17,6 +17,7 @@ using Pipebloom.Engine.Platform.Analytics;
 using Pipebloom.Engine.Scenes;
 using Pipebloom.Engine.Settings;
 using Pipebloom.Engine.Timing;
+using Pipebloom.Engine.Ui;
 using Pipebloom.Game.Content;
 using Pipebloom.Game.Scenes;
 using Pipebloom.Game.Scenes.Levels;
@@ -100,6 +101,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
     {
         var levels = new LevelCatalog(LevelScenes.Folder(ContentRoot));
         levels.StartChecking();
+        var icons = WindowIcon.PaintAhead();
         SimulatedAdNetworkSettings adSettings;
         AnalyticsSettings analyticsSettings;
         try
@@ -155,7 +157,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
             return ExitCodes.Failure;
         }
 
-        if (OpenWindow(windowSize) is { } why)
+        if (OpenWindow(windowSize, icons) is { } why)
         {
             // A broken level file is told before a missing display, as it was when the files were read first.
             if (LevelsAreGood(levels))
@@ -244,7 +246,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
     /// Opens the game window at the size asked for or remembered (fitted to the monitor, which is
     /// known only once a window is open); null when it is open, else one line saying why it cannot be.
     /// </summary>
-    private string? OpenWindow(WindowSizeMemory windowSize)
+    private string? OpenWindow(WindowSizeMemory windowSize, Task<Picture[]> icons)
     {
         using var display = DisplayCheck.Connect(out var why);
         if (display is null)
@@ -270,6 +272,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
         }
 
         windowSize.Opened(fitted);
+        WindowIcon.Set(icons);
         return null;
     }
 

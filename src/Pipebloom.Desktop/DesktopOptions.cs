@@ -18,6 +18,9 @@ public sealed record DesktopOptions
                                         draw the shipped levels (or those named) uncapped, N frames
                                         each (300 unless told), and print their draw calls,
                                         triangles, mean fps and p99 frame time
+               Pipebloom icons --out DIR
+                                        paint the game's icon at 16 to 512 px into DIR as
+                                        pipebloom-N.png, and pipebloom.ico for Windows
 
           --data-dir DIR          keep stored settings in DIR instead of the user's data folder
           --scene NAME            start in the scene NAME instead of the first one
@@ -40,6 +43,7 @@ public sealed record DesktopOptions
           --size WxH              open the window W by H (320x240 to 7680x4320) instead of the size it was left at
           --stats                 print the frame times, draw calls, triangles and start-up time in one line at exit
           --uncapped              draw as fast as the computer can instead of at 60 frames a second
+          --version               show the game's name and version and quit
           -h, --help              show this help and quit
         """;
 

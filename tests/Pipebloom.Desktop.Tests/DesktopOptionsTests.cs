@@ -51,7 +51,6 @@ public class DesktopOptionsTests
         // Unknown words.
         { ["--fullscreen"], "unknown option '--fullscreen'" },
         { ["-x"], "unknown option '-x'" },
-        { ["--version"], "unknown option '--version'" },
         { ["-?"], "unknown option '-?'" },
         { ["Demo"], "unexpected argument 'Demo'" },
         { ["--scene", "Demo", "extra"], "unexpected argument 'extra'" },
@@ -141,6 +140,12 @@ public class DesktopOptionsTests
         { ["bench-render", "--uncapped"], "bench-render needs level names, not '--uncapped', which looks like an option" },
         { ["bench-render", "level1", "-x"], "bench-render needs level names, not '-x', which looks like an option" },
         { ["bench-render", ""], "bench-render needs level names, not an empty one" },
+        { ["--version=1"], "--version takes no value" },
+        { ["--version", "--version"], "--version is given more than once" },
+        { ["icons"], "icons needs --out DIR" },
+        { ["icons", "--out", "a", "--out", "b"], "--out is given more than once" },
+        { ["--frames", "3", "icons", "--out", "a"], "--frames does not go with icons" },
+        { ["icons", "--out", "-x"], "--out needs a value, not '-x', which looks like an option" },
     };
 
     [Theory]
@@ -160,7 +165,7 @@ public class DesktopOptionsTests
     [Fact]
     public void The_usage_names_every_option()
     {
-        foreach (var option in new[] { "--data-dir DIR", "--scene NAME", "--frames N", "--screenshot FILE", "--windowed", "--ad-fill RATE", "--ad-latency SECONDS", "--offline", "--show-ad KIND", "--analytics-status STATUS", "--crash", "--size WxH", "--stats", "--uncapped", "-h, --help", "check-levels [N ...]", "bench-render [--size WxH] [--frames N] [levelN ...]" })
+        foreach (var option in new[] { "--data-dir DIR", "--scene NAME", "--frames N", "--screenshot FILE", "--windowed", "--ad-fill RATE", "--ad-latency SECONDS", "--offline", "--show-ad KIND", "--analytics-status STATUS", "--crash", "--size WxH", "--stats", "--uncapped", "-h, --help", "--version", "icons --out DIR", "check-levels [N ...]", "bench-render [--size WxH] [--frames N] [levelN ...]" })
         {
             Assert.Contains(option, DesktopOptions.Usage, StringComparison.Ordinal);
         }

@@ -4,7 +4,7 @@ namespace Pipebloom.Desktop.Platform;
 
 /// <summary>
 /// The computer as the game's device: the window's full-screen flag, applied between frames; the
-/// screen's sleep timeout, kept; the app's names; the internet, reachable unless the program runs
+/// screen's sleep timeout, kept; the app's names and version; the internet, reachable unless the program runs
 /// offline; the system's clock and time zone; quitting, which ends the loop after the frame.
 /// Main thread only.
 /// </summary>
@@ -32,6 +32,8 @@ internal sealed class DesktopDevice(DesktopDevice.IWindow window, bool offline, 
     public string ProductName => AppIdentity.ProductName;
 
     public string PackageId => AppIdentity.PackageId;
+
+    public string Version => AppIdentity.Version;
 
     public NetworkReachability Reachability => offline ? NetworkReachability.NotReachable : NetworkReachability.ReachableViaLocalAreaNetwork;
 

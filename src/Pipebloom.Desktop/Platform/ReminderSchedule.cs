@@ -56,13 +56,6 @@ internal static class ReminderSchedule
     // A schedule is a few dozen short entries; a file larger than this is not one of ours.
     private const long MaxFileBytes = 1024 * 1024;
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        WriteIndented = true,
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        DefaultIgnoreCondition = JsonIgnoreCondition.Never,
-    };
-
     public static string PathIn(string dataDirectory) => Path.Combine(dataDirectory, FileName);
 
     /// <summary>The schedule in <paramref name="dataDirectory"/>: none when there is no file; a file that cannot be read gives none and says why.</summary>
@@ -82,7 +75,7 @@ internal static class ReminderSchedule
                 return ([], $"{path} is larger than a schedule can be; it was not read");
             }
 
-            var file = JsonSerializer.Deserialize<ScheduleFile>(File.ReadAllBytes(path), Options);
+            var file = JsonSerializer.Deserialize(File.ReadAllBytes(path), ScheduleJson.Default.ScheduleFile);
             var reminders = file?.Reminders ?? [];
             return reminders.Any(r => r is null || r.Title is null || r.Message is null)
                 ? ([], $"{path} holds a reminder without its title or message; it was not read")
@@ -104,7 +97,7 @@ internal static class ReminderSchedule
             Directory.CreateDirectory(dataDirectory);
             using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                JsonSerializer.Serialize(stream, new ScheduleFile(reminders), Options);
+                JsonSerializer.Serialize(stream, new ScheduleFile(reminders), ScheduleJson.Default.ScheduleFile);
                 stream.Flush(flushToDisk: true);
             }
 
@@ -126,5 +119,13 @@ internal static class ReminderSchedule
         }
     }
 
-    private sealed record ScheduleFile(IReadOnlyList<ScheduledReminder> Reminders);
+    internal sealed record ScheduleFile(IReadOnlyList<ScheduledReminder> Reminders);
 }
+
+/// <summary>
+/// The schedule's JSON, generated at build time rather than found by reflection at run time, so a
+/// trimmed build reads and writes it the same.
+/// </summary>
+[JsonSourceGenerationOptions(WriteIndented = true, PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, DefaultIgnoreCondition = JsonIgnoreCondition.Never)]
+[JsonSerializable(typeof(ReminderSchedule.ScheduleFile))]
+internal sealed partial class ScheduleJson : JsonSerializerContext;

@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Pipebloom.Engine.Platform;
 
 /// <summary>The app's names, in one place: what the devices report and the window is titled.</summary>
@@ -8,4 +10,16 @@ public static class AppIdentity
 
     /// <summary>The app's identifier in its store.</summary>
     public const string PackageId = "com.pipebloom.game";
+
+    /// <summary>
+    /// The game's version, such as "1.0.0": the informational version the build stamps on every
+    /// assembly of the game alike, read from this one.
+    /// </summary>
+    public static string Version { get; } =
+        typeof(AppIdentity).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? typeof(AppIdentity).Assembly.GetName().Version?.ToString(3)
+        ?? "0.0.0";
+
+    /// <summary>The name and the version together, as the program and the settings card show them: "Pipebloom 1.0.0".</summary>
+    public static string NameAndVersion(string version) => ProductName + " " + version;
 }

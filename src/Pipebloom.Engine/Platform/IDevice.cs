@@ -10,7 +10,7 @@ public enum NetworkReachability
 
 /// <summary>
 /// The device and the app as the platform sees them: the screen's sleep timeout and full-screen
-/// flag, the app's names, whether the internet is reachable, the wall clock, and quitting. Main
+/// flag, the app's names and version, whether the internet is reachable, the wall clock, and quitting. Main
 /// thread only. Requests that change the window (full screen, quitting) take effect between frames.
 /// </summary>
 public interface IDevice
@@ -25,6 +25,9 @@ public interface IDevice
 
     /// <summary>The app's identifier in its store, such as "com.example.game".</summary>
     string PackageId { get; }
+
+    /// <summary>The app's version as the player sees it, such as "1.0.0".</summary>
+    string Version { get; }
 
     NetworkReachability Reachability { get; }
 
@@ -68,6 +71,8 @@ public sealed class FakeDevice : IDevice
     public string ProductName { get; set; } = AppIdentity.ProductName;
 
     public string PackageId { get; set; } = AppIdentity.PackageId;
+
+    public string Version { get; set; } = AppIdentity.Version;
 
     public NetworkReachability Reachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pipebloom.Engine;
 using Pipebloom.Engine.Core;
+using Pipebloom.Engine.Platform;
 using Pipebloom.Engine.Platform.Ads;
 using Pipebloom.Engine.Scenes;
 using Pipebloom.Engine.Tweening;
@@ -20,6 +21,9 @@ public static class LevelHud
 {
     public const string ControlsName = "ui";
     public const string CompletePanelName = "Level Complete";
+
+    /// <summary>The settings card's small print with the game's name and version.</summary>
+    public const string VersionLabelName = "VersionLabel";
 
     /// <summary>Canvas units between the top of the banner's strip and the controls that stand on it.</summary>
     public const float BottomGap = 24f;
@@ -132,6 +136,10 @@ public static class LevelHud
         resume.OnClick.AddListener(() => controller.OnSettings(false));
         var (close, _) = FlowUi.RoundButton(scene, card, "CloseButton", Pictures.Close, FlowUi.Berry, Color.White, new Vector2(1f, 1f), 120f, new Vector2(34f, 34f));
         close.OnClick.AddListener(() => controller.OnSettings(false));
+
+        // The small print under Resume: which build this is, for a player's report.
+        var version = FlowUi.Label(scene, card, VersionLabelName, AppIdentity.NameAndVersion(scene.Engine.Platform.Device.Version), 26f, FlowUi.Ink.WithAlpha(0.45f), bold: false);
+        RectTransform.Of(version.GameObject).Place(new Vector2(0.5f, 0f), new Vector2(600f, 36f), new Vector2(0f, 12f));
 
         controller._gSettings = panel;
         controller.im_Sound = icon;

@@ -34,9 +34,11 @@ internal sealed class PngImage
         }
     }
 
-    public static PngImage Load(string path)
+    public static PngImage Load(string path) => Decode(File.ReadAllBytes(path), path);
+
+    /// <summary>A PNG file's bytes, read from elsewhere (an icon file's entry); <paramref name="path"/> names it in errors.</summary>
+    public static PngImage Decode(byte[] file, string path)
     {
-        var file = File.ReadAllBytes(path);
         if (file.Length < Signature.Length || !file.AsSpan(0, Signature.Length).SequenceEqual(Signature))
         {
             throw new InvalidDataException($"{path} is not a PNG file");

@@ -2,14 +2,15 @@ using System.Diagnostics;
 
 namespace Pipebloom.Desktop.Tests.Support;
 
-/// <summary>A command-line tool that a test drives the window with (xdotool), run to its end.</summary>
+/// <summary>A command-line tool that a test drives the window with (xdotool, xprop), run to its end.</summary>
 internal static class Tool
 {
-    public static void Require(string program, string package)
+    /// <param name="probe">An argument the program answers at once and with success (xprop knows only "-version").</param>
+    public static void Require(string program, string package, string probe = "--version")
     {
         try
         {
-            Run(program, "--version");
+            Run(program, probe);
         }
         catch (System.ComponentModel.Win32Exception)
         {
