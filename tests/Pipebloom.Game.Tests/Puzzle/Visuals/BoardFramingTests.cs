@@ -134,8 +134,10 @@ public class BoardFramingTests
         var framing = camera.GetComponent<BoardFraming>()!;
 
         Assert.Equal(58f, framing.Pitch);
-        Assert.Equal(new UiBars(0.12f, 0.10f), framing.BarsFor(Portrait));
-        Assert.Equal(new UiBars(0.10f, 0.10f), framing.BarsFor(Landscape));
+        Assert.Null(framing.PortraitPitch);
+        Assert.Equal(58f, framing.PitchFor(Portrait));
+        Assert.Equal(new UiBars(0.165f, 0.10f), framing.BarsFor(Portrait));
+        Assert.Equal(new UiBars(0.165f, 0.10f), framing.BarsFor(Landscape));
         Assert.Equal(BannerStrip.Height, framing.BottomStrip);
     }
 
