@@ -60,16 +60,16 @@ internal static partial class BoardMeshes
                 yield return (Vector2.Zero, Star(5, 0.5f, 0.22f));
                 break;
             case MeshKind.MarkCross:
-                yield return (Vector2.Zero, Cross(0.5f, 0.17f));
+                yield return (Vector2.Zero, Cross(0.47f, 0.17f));
                 break;
             case MeshKind.MarkHeart:
                 yield return (new Vector2(0f, -0.05f), Heart());
                 break;
             case MeshKind.MarkHourglass:
                 // Two triangles, their tips a little apart so each is a solid of its own.
-                Vector2[] upper = [new(0f, 0.03f), new(0.4f, 0.5f), new(-0.4f, 0.5f)];
-                yield return (new Vector2(0f, 0.34f), upper);
-                yield return (new Vector2(0f, -0.34f), [.. upper.Select(p => -p)]);
+                Vector2[] upper = [new(0f, 0.03f), new(0.3f, 0.4f), new(-0.3f, 0.4f)];
+                yield return (new Vector2(0f, 0.28f), upper);
+                yield return (new Vector2(0f, -0.28f), [.. upper.Select(p => -p)]);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(kind), kind, "not a mark");
@@ -83,7 +83,7 @@ internal static partial class BoardMeshes
     private static Vector2[] Star(int points, float outer, float inner) =>
         [.. Enumerable.Range(0, points * 2).Select(i => Bearing(-MathF.PI * i / points, i % 2 == 0 ? outer : inner))];
 
-    /// <summary>A plus sign with arms of half-width <paramref name="arm"/> reaching <paramref name="reach"/>.</summary>
+    /// <summary>A plus sign with arms of half-width <paramref name="arm"/> reaching <paramref name="reach"/>, their corners within the circle.</summary>
     private static Vector2[] Cross(float reach, float arm) =>
     [
         new(arm, reach), new(-arm, reach), new(-arm, arm), new(-reach, arm),
@@ -91,7 +91,7 @@ internal static partial class BoardMeshes
         new(arm, -arm), new(reach, -arm), new(reach, arm), new(arm, arm),
     ];
 
-    /// <summary>The classic heart curve, point to the south, scaled into the unit circle.</summary>
+    /// <summary>The classic heart curve, point to the south, centred a little high so its lobes and point sit evenly in the circle.</summary>
     private static Vector2[] Heart()
     {
         var points = new Vector2[MarkRoundSteps * 2];
@@ -101,10 +101,12 @@ internal static partial class BoardMeshes
             var sin = MathF.Sin(t);
             var x = 16f * sin * sin * sin;
             var y = (13f * MathF.Cos(t)) - (5f * MathF.Cos(2f * t)) - (2f * MathF.Cos(3f * t)) - MathF.Cos(4f * t);
-            points[i] = new Vector2(x, y + 2.5f) / 29f;
+            points[i] = new Vector2(x, y + 2.5f);
         }
 
-        return points;
+        // Scaled so that its widest points, the tops of its lobes, touch the circle.
+        var reach = points.Max(p => p.Length());
+        return [.. points.Select(p => p * (0.5f / reach))];
     }
 
     /// <summary>The point <paramref name="radius"/> from the centre at <paramref name="angle"/> radians from north.</summary>
