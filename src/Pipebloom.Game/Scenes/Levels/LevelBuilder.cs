@@ -272,7 +272,7 @@ public static class LevelBuilder
         // way the piece faces and below the blossoms, so that they never cover it. It is the tree's, and wobbles with it.
         var sign = scene.Create("need mark", tree);
         var lean = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MarkLean * MathF.PI / 180f);
-        sign.Transform.Position = tree.Transform.Position + TreeModel.CrownCentre + new Vector3(0f, -0.14f, -(TreeModel.CrownRadius + 0.08f));
+        sign.Transform.Position = tree.Transform.Position + TreeModel.CrownCentre + new Vector3(0f, -0.18f, -(TreeModel.CrownRadius + 0.14f));
         sign.Transform.Rotation = lean;
         AddMarkDisc(scene, sign, MarkSize, rim: true);
         var shape = scene.Create("shape", sign);
