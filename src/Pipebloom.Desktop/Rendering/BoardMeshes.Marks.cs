@@ -6,17 +6,10 @@ namespace Pipebloom.Desktop.Rendering;
 // The marks that give each water colour a shape: flat tokens in x–z, one unit across and one thick.
 internal static partial class BoardMeshes
 {
-    public static readonly IReadOnlyList<MeshKind> MarkKinds =
-    [
-        MeshKind.MarkCircle,
-        MeshKind.MarkTriangle,
-        MeshKind.MarkSquare,
-        MeshKind.MarkDiamond,
-        MeshKind.MarkStar,
-        MeshKind.MarkCross,
-        MeshKind.MarkHeart,
-        MeshKind.MarkHourglass,
-    ];
+    /// <summary>Every mark, in the order the engine lists them.</summary>
+    public static readonly IReadOnlyList<MeshKind> MarkKinds = [.. Enum.GetValues<MeshKind>().Where(IsMark)];
+
+    public static bool IsMark(MeshKind kind) => kind is >= MeshKind.MarkCircle and <= MeshKind.MarkHourglass;
 
     // A mark is a couple of dozen pixels across at most: 20 steps keep the circle and the heart round.
     private const int MarkRoundSteps = 20;

@@ -59,7 +59,7 @@ internal static partial class BoardMeshes
             MeshKind.PipeTee => PipeTee(tubeSteps),
             MeshKind.PipeCollar => PipeCollar(tubeSteps),
             MeshKind.TunnelMouth => TunnelMouth(),
-            >= MeshKind.MarkCircle and <= MeshKind.MarkHourglass => Mark(kind),
+            _ when IsMark(kind) => Mark(kind),
             _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "not a board shape"),
         };
     }

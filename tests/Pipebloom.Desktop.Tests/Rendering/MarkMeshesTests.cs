@@ -18,7 +18,7 @@ public class MarkMeshesTests
     [Fact]
     public void The_desktop_draws_every_mark_the_game_hands_out()
     {
-        Assert.Equal(WaterMarks.All, BoardMeshes.MarkKinds);
+        Assert.Equal(WaterMarks.All.Order(), BoardMeshes.MarkKinds.Order());
     }
 
     [Theory]

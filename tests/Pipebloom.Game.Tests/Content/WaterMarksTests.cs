@@ -16,16 +16,7 @@ namespace Pipebloom.Game.Tests.Content;
 /// </summary>
 public class WaterMarksTests
 {
-    public static TheoryData<int> ShippedLevels()
-    {
-        var data = new TheoryData<int>();
-        foreach (var (number, _) in LevelScenes.Files(LevelScenes.Folder(HeadlessHost.ShippedContent)))
-        {
-            data.Add(number);
-        }
-
-        return data;
-    }
+    public static TheoryData<int> Levels => [.. ShippedLevels.Numbers];
 
     [Fact]
     public void Every_palette_colour_has_a_mark_and_no_two_share_one()
@@ -53,7 +44,7 @@ public class WaterMarksTests
     }
 
     [Theory]
-    [MemberData(nameof(ShippedLevels))]
+    [MemberData(nameof(Levels))]
     public void Each_tree_shows_the_mark_of_its_source_and_each_colour_of_a_level_its_own(int level)
     {
         var host = new HeadlessHost(GameScenes.AddTo).Boot($"level{level}");

@@ -1,11 +1,13 @@
 using System.Numerics;
 using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Hosting;
+using Pipebloom.Engine.Rendering;
 using Pipebloom.Engine.Ui;
 using Pipebloom.Game.LevelFlow;
 using Pipebloom.Game.Puzzle.Visuals;
 using Pipebloom.Game.Scenes;
 using Pipebloom.Game.Scenes.Levels;
+using Pipebloom.Game.Tests.Puzzle.Support;
 
 namespace Pipebloom.Game.Tests.Puzzle.Visuals;
 
@@ -23,7 +25,7 @@ public class ShippedFramingTests
     public static TheoryData<int, int, int> Cases()
     {
         var cases = new TheoryData<int, int, int>();
-        foreach (var (number, _) in LevelScenes.Files(LevelScenes.Folder(HeadlessHost.ShippedContent)))
+        foreach (var number in ShippedLevels.Numbers)
         {
             cases.Add(number, 1280, 720);
             cases.Add(number, 640, 960);
@@ -36,10 +38,7 @@ public class ShippedFramingTests
     [MemberData(nameof(Cases))]
     public void Every_tile_shows_between_the_controls_and_the_board_fills_the_space_there(int level, int width, int height)
     {
-        var screen = new Vector2(width, height);
-        var host = new HeadlessHost(GameScenes.AddTo, screenSize: screen).Boot($"level{level}");
-        host.Step(2);
-        var camera = host.Engine.MainCamera!;
+        var (host, screen, camera) = Open(level, width, height);
         var counter = RectTransform.Of(host.Get("TapCount")).ScreenRect;
         var skip = RectTransform.Of(host.Get("SkipButton")).ScreenRect;
 
@@ -60,10 +59,7 @@ public class ShippedFramingTests
     [MemberData(nameof(Cases))]
     public void With_the_win_panel_up_every_tree_stands_above_it(int level, int width, int height)
     {
-        var screen = new Vector2(width, height);
-        var host = new HeadlessHost(GameScenes.AddTo, screenSize: screen).Boot($"level{level}");
-        host.Step(2);
-        var camera = host.Engine.MainCamera!;
+        var (host, screen, camera) = Open(level, width, height);
         var before = camera.Transform.Position;
         var panel = host.Engine.Roots.Single(t => t.GameObject.Name == LevelHud.CompletePanelName).GameObject;
 
@@ -84,6 +80,14 @@ public class ShippedFramingTests
         panel.SetActive(false);
         host.StepSeconds(1f);
         Assert.True(Vector3.Distance(before, camera.Transform.Position) < 1e-3f, $"the camera stayed at {camera.Transform.Position}, not back at {before}");
+    }
+
+    private static (HeadlessHost Host, Vector2 Screen, Camera Camera) Open(int level, int width, int height)
+    {
+        var screen = new Vector2(width, height);
+        var host = new HeadlessHost(GameScenes.AddTo, screenSize: screen).Boot($"level{level}");
+        host.Step(2);
+        return (host, screen, host.Engine.MainCamera!);
     }
 
     /// <summary>The top of every tree's crown.</summary>
