@@ -13,19 +13,21 @@ internal static partial class BoardMeshes
     public const float CollarLength = 0.08f;
     public const float CollarCentreZ = 0.46f;
 
-    public const float MouthWidth = 0.9f;
-    public const float MouthHeight = 0.8f;
-    public const float MouthDepth = 0.5f;
+    // A low culvert just round the pipe that enters it: low and narrow enough that, seen from the
+    // camera, it stays over its own cell and hides nothing of the cells beyond it.
+    public const float MouthWidth = 0.5f;
+    public const float MouthHeight = 0.55f;
+    public const float MouthDepth = 0.36f;
 
     /// <summary>Half-width of the opening, where the tube of the pipe that enters it must pass.</summary>
-    public const float MouthOpeningHalfWidth = 0.24f;
+    public const float MouthOpeningHalfWidth = 0.18f;
     public const float MouthOpeningSpring = 0.30f;
 
     /// <summary>The floor of the opening: a low sill, so that the mouth stays solid under its opening.</summary>
     public const float MouthSill = 0.04f;
 
     /// <summary>How far back from its front face the opening ends in a wall.</summary>
-    public const float MouthOpeningDepth = 0.35f;
+    public const float MouthOpeningDepth = 0.3f;
 
     /// <summary>Radius of the tile's corners seen from above, the roundest part of it on screen.</summary>
     public const float TileCornerRadius = 0.1f;

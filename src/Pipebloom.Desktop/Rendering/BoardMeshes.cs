@@ -40,8 +40,8 @@ internal static partial class BoardMeshes
 
     /// <summary>
     /// The shape with <paramref name="tubeSteps"/> around its tubes and rings (the tile: round a whole
-    /// circle of its corners), and the bends and rounded ends stepped to match. The tunnel mouth has
-    /// only the one form.
+    /// circle of its corners), and the bends and rounded ends stepped to match. The tunnel mouth and
+    /// the marks have only the one form.
     /// </summary>
     public static MeshData Build(MeshKind kind, int tubeSteps)
     {
@@ -59,6 +59,7 @@ internal static partial class BoardMeshes
             MeshKind.PipeTee => PipeTee(tubeSteps),
             MeshKind.PipeCollar => PipeCollar(tubeSteps),
             MeshKind.TunnelMouth => TunnelMouth(),
+            _ when IsMark(kind) => Mark(kind),
             _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "not a board shape"),
         };
     }

@@ -18,7 +18,7 @@ internal sealed class UiRenderer(FontLibrary fonts) : IDrawPass, IDisposable
 {
     private const float LineSpacing = 1.18f;
 
-    private readonly Dictionary<Picture, (Texture2D Texture, int Version)> _textures = [];
+    private readonly Dictionary<Picture, (Texture2D Texture, int Version, bool Tiled)> _textures = [];
     private readonly List<UiDrawItem> _items = [];
     private readonly List<Vector2> _fan = [];
     private readonly Dictionary<Text, TextLayout> _layouts = [];
@@ -62,7 +62,7 @@ internal sealed class UiRenderer(FontLibrary fonts) : IDrawPass, IDisposable
 
     public void Dispose()
     {
-        foreach (var (texture, _) in _textures.Values)
+        foreach (var (texture, _, _) in _textures.Values)
         {
             Raylib.UnloadTexture(texture);
         }
@@ -121,7 +121,7 @@ internal sealed class UiRenderer(FontLibrary fonts) : IDrawPass, IDisposable
             return;
         }
 
-        var texture = TextureOf(picture);
+        var texture = TextureOf(picture, tiled: uv.X < 0f || uv.Y < 0f || uv.X + uv.Width > 1f || uv.Y + uv.Height > 1f);
         var source = new Rectangle(uv.X * picture.Width, uv.Y * picture.Height, uv.Width * picture.Width, uv.Height * picture.Height);
         Raylib.DrawTexturePro(texture, source, target, origin, rotation, RaylibColors.From(color));
     }
@@ -281,17 +281,30 @@ internal sealed class UiRenderer(FontLibrary fonts) : IDrawPass, IDisposable
         _stale.Clear();
     }
 
-    private Texture2D TextureOf(Picture picture)
+    /// <summary>
+    /// The picture's texture, brought up to date. A picture is clamped at its edges, so that the
+    /// filtering at a stretched picture's top row does not reach round to its bottom row (a sky's
+    /// dark foot showing as a line across its top); one drawn <paramref name="tiled"/> (a UV rect
+    /// beyond 0..1) repeats from then on.
+    /// </summary>
+    private Texture2D TextureOf(Picture picture, bool tiled = false)
     {
         if (_textures.TryGetValue(picture, out var entry))
         {
+            if (tiled && !entry.Tiled)
+            {
+                Raylib.SetTextureWrap(entry.Texture, TextureWrap.Repeat);
+                entry.Tiled = true;
+                _textures[picture] = entry;
+            }
+
             if (entry.Version == picture.Version)
             {
                 return entry.Texture;
             }
 
             Raylib.UpdateTexture(entry.Texture, Bleed(picture));
-            _textures[picture] = (entry.Texture, picture.Version);
+            _textures[picture] = (entry.Texture, picture.Version, entry.Tiled);
             return entry.Texture;
         }
 
@@ -300,7 +313,8 @@ internal sealed class UiRenderer(FontLibrary fonts) : IDrawPass, IDisposable
         Raylib.UnloadImage(image);
         Raylib.UpdateTexture(texture, Bleed(picture));
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        _textures[picture] = (texture, picture.Version);
+        Raylib.SetTextureWrap(texture, tiled ? TextureWrap.Repeat : TextureWrap.Clamp);
+        _textures[picture] = (texture, picture.Version, tiled);
         return texture;
     }
 

@@ -34,6 +34,21 @@ public enum MeshKind
 
     /// <summary>An arched portal whose opening faces north (+z), standing on y = 0, one unit across.</summary>
     TunnelMouth,
+
+    // Marks that tell the water colours apart by shape as well as by colour: flat tokens lying in
+    // x–z and facing up (+y), the shape's top towards north (+z), within a circle one unit across
+    // and one unit thick, centred on their object.
+
+    MarkCircle,
+    MarkTriangle,
+    MarkSquare,
+    MarkDiamond,
+    MarkStar,
+    MarkCross,
+    MarkHeart,
+
+    /// <summary>Two triangles tip to tip, one pointing north, one south.</summary>
+    MarkHourglass,
 }
 
 /// <summary>The main texture of a material; the desktop host makes each one, nothing is loaded.</summary>

@@ -28,6 +28,8 @@ public static class LevelHud
     /// <summary>Canvas units between the top of the banner's strip and the controls that stand on it.</summary>
     public const float BottomGap = 24f;
 
+    private const float CardHeight = 620f;
+
     /// <summary>
     /// Builds the level's controls and returns its level-complete panel, which the board hides at
     /// set-up and shows on completion; the panel must therefore be active when the scene loads.
@@ -156,13 +158,17 @@ public static class LevelHud
         var canvas = panel.AddComponent<Canvas>();
         canvas.SortOrder = 10;
 
-        // A light veil and a compact card low on the screen, so the trees just bloomed stay in sight.
+        // A light veil and a compact card low on the screen, the board moving up into the band over
+        // it, so the trees just bloomed stay in sight.
         var veil = FlowUi.Veil(scene, panel, 0f);
         var fade = veil.GameObject.AddComponent<FadeEffectHandler>();
         fade.fadeAmount = 0.45f;
         fade.fadeTime = 0.35f;
 
-        var card = FlowUi.Card(scene, panel, "Card", new Vector2(0.5f, 0f), new Vector2(780f, 620f), new Vector2(0f, BannerStrip.Height + BottomGap));
+        var card = FlowUi.Card(scene, panel, "Card", new Vector2(0.5f, 0f), new Vector2(780f, CardHeight), new Vector2(0f, BannerStrip.Height + BottomGap));
+
+        // The ribbon stands 130 over the card's top.
+        panel.AddComponent<WinPanelFraming>().Reserve = BannerStrip.Height + BottomGap + CardHeight + 130f + 20f;
         var drop = card.AddComponent<MoveTweenAnim>();
         drop._moveMode = MoveTweenAnim.eMOVE_MODE.Up;
         drop.moveTime = 0.8f;

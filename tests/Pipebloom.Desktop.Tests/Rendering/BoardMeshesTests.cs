@@ -23,7 +23,7 @@ public class BoardMeshesTests
         { MeshKind.PipeElbow, new Vector3(-Radius, -Radius, -Radius), new Vector3(0.5f, Radius, 0.5f) },
         { MeshKind.PipeTee, new Vector3(-0.5f, -Radius, -Radius), new Vector3(0.5f, Radius, 0.5f) },
         { MeshKind.PipeCollar, new Vector3(-0.18f, -0.18f, 0.42f), new Vector3(0.18f, 0.18f, 0.50f) },
-        { MeshKind.TunnelMouth, new Vector3(-0.45f, 0f, -0.25f), new Vector3(0.45f, 0.8f, 0.25f) },
+        { MeshKind.TunnelMouth, new Vector3(-0.25f, 0f, -0.18f), new Vector3(0.25f, 0.55f, 0.18f) },
     };
 
     /// <summary>The cell edges each pipe run opens on, in the piece's order of openings.</summary>
@@ -240,9 +240,9 @@ public class BoardMeshesTests
     [Theory]
     [InlineData(0f, 0.30f)]
     [InlineData(0f, 0.08f)]
-    [InlineData(0.2f, 0.2f)]
-    [InlineData(-0.2f, 0.3f)]
-    [InlineData(0f, 0.5f)]
+    [InlineData(0.15f, 0.2f)]
+    [InlineData(-0.15f, 0.3f)]
+    [InlineData(0f, 0.44f)]
     public void A_look_into_the_tunnel_mouth_from_the_north_meets_a_dark_wall_deep_inside(float x, float y)
     {
         var mesh = BoardMeshes.Build(MeshKind.TunnelMouth);
@@ -255,9 +255,9 @@ public class BoardMeshesTests
     }
 
     [Theory]
-    [InlineData(0.35f, 0.2f)]
-    [InlineData(-0.35f, 0.5f)]
-    [InlineData(0f, 0.7f)]
+    [InlineData(0.22f, 0.2f)]
+    [InlineData(-0.2f, 0.42f)]
+    [InlineData(0f, 0.52f)]
     [InlineData(0f, 0.02f)]
     public void Around_its_opening_the_tunnel_mouth_shows_its_front_in_full_light(float x, float y)
     {
@@ -266,7 +266,7 @@ public class BoardMeshesTests
         var hit = FirstHit(mesh, new Vector3(x, y, 3f), -Vector3.UnitZ);
 
         Assert.NotNull(hit);
-        Assert.Equal(0.25f, hit.Value.Point.Z, 1e-4f);
+        Assert.Equal(BoardMeshes.MouthDepth / 2f, hit.Value.Point.Z, 1e-4f);
         Assert.Equal(1f, hit.Value.Shade, 1e-4f);
     }
 

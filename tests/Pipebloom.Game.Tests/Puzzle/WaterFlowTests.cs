@@ -54,7 +54,7 @@ public class WaterFlowTests
     }
 
     [Fact]
-    public void Set_up_paints_the_markers_and_water_path_and_names_the_assembly()
+    public void Set_up_paints_the_mark_and_water_path_and_names_the_assembly()
     {
         var host = Boards.Load(Boards.Level("""["##"]""", """[{ "id": "s", "at": [0, 0], "color": "red", "outlets": "E" }]""", "[]"));
         host.Step();
@@ -62,7 +62,7 @@ public class WaterFlowTests
         var assembly = source.Transform.Parent!;
         Assert.Equal("main", assembly.GameObject.Name);
         Assert.Equal(Red, source.waterpath!.GetComponent<MeshRenderer>()!.Material.Color);
-        Assert.All(assembly.GetChild(3).Children, m => Assert.Equal(Red, m.GameObject.GetComponent<MeshRenderer>()!.Material.Color));
+        Assert.Equal(Red, assembly.GetChild(3).GameObject.GetComponent<MeshRenderer>()!.Material.Color);
         Assert.Same(source.Transform.GetChild(0).GameObject, source.scanner1);
     }
 

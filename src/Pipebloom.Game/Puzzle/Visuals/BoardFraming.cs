@@ -21,8 +21,9 @@ public readonly record struct UiBars(float Top, float Bottom);
 
 /// <summary>
 /// Frames the board for the camera on the same object: the camera looks north and down at
-/// <see cref="Pitch"/> degrees from the south of the board, as close as it can while every corner
-/// of the board's box, widened by <see cref="Margin"/>, stays within the screen between the UI bars,
+/// <see cref="Pitch"/> degrees (<see cref="PortraitPitch"/> on a tall screen) from the south of the
+/// board, as close as it can while every corner of the board's box, widened by <see cref="Margin"/>,
+/// and every one of its <see cref="Peaks"/> stays within the screen between the UI bars,
 /// the bottom bar standing on the banner's strip (<see cref="BottomStrip"/>), which nothing of the
 /// board reaches whether or not a banner shows. It fits again whenever the screen size, the camera's field of view or one of its own settings
 /// changes; <see cref="Fit"/> applies it at once (a scene builder calls it so the first frame is framed).
@@ -31,10 +32,16 @@ public sealed class BoardFraming : Component
 {
     private BoardBounds _board = BoardBounds.FromCells(0, 0, 0, 0, 1f);
     private float _pitch = 58f;
+    private float? _portraitPitch;
+    private IReadOnlyList<Vector3> _peaks = [];
     private float _margin = 0.3f;
-    private UiBars _portraitBars = new(0.12f, 0.10f);
-    private UiBars _landscapeBars = new(0.10f, 0.10f);
+    // The top bar reaches below the level's name and its taps counter; the bottom one over the Skip button.
+    private UiBars _portraitBars = new(0.165f, 0.10f);
+    private UiBars _landscapeBars = new(0.165f, 0.10f);
     private float _bottomStrip = BannerStrip.Height;
+    private float _bottomReserve;
+    private Vector3? _glideFrom;
+    private float _glide;
     private bool _stale = true;
     private Vector2 _fittedScreen;
     private float _fittedFieldOfView;
@@ -50,6 +57,37 @@ public sealed class BoardFraming : Component
     {
         get => _pitch;
         set => Set(ref _pitch, Math.Clamp(value, 5f, 90f));
+    }
+
+    /// <summary>
+    /// Degrees below the horizon the camera looks on a screen at least as tall as it is wide; unset,
+    /// the same as <see cref="Pitch"/>. A board seen more from above stands taller on a tall screen.
+    /// </summary>
+    public float? PortraitPitch
+    {
+        get => _portraitPitch;
+        set => Set(ref _portraitPitch, value is { } v ? Math.Clamp(v, 5f, 90f) : null);
+    }
+
+    /// <summary>The pitch that applies to a screen of this size.</summary>
+    public float PitchFor(Vector2 screenSize) => screenSize.Y >= screenSize.X && PortraitPitch is { } portrait ? portrait : Pitch;
+
+    /// <summary>
+    /// Points over the board that must stay in view besides its box, such as the tops of its trees:
+    /// a board whose few tall things stand in the middle need not keep the whole box that tall in view.
+    /// </summary>
+    public IReadOnlyList<Vector3> Peaks
+    {
+        get => _peaks;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (!value.SequenceEqual(_peaks))
+            {
+                _peaks = [.. value];
+                _stale = true;
+            }
+        }
     }
 
     /// <summary>World units of floor kept in view beyond the board on every side.</summary>
@@ -83,6 +121,30 @@ public sealed class BoardFraming : Component
         set => Set(ref _bottomStrip, Math.Max(0f, value));
     }
 
+    /// <summary>
+    /// Units of the default canvas at the bottom that a panel over the level takes for a while, such
+    /// as the win panel: while it is more than the bottom bar and the strip, the board is framed in
+    /// the band above it instead, the camera gliding there over <see cref="GlideSeconds"/>. Zero
+    /// gives the space back.
+    /// </summary>
+    public float BottomReserve
+    {
+        get => _bottomReserve;
+        set
+        {
+            var reserve = Math.Max(0f, value);
+            if (reserve != _bottomReserve)
+            {
+                _bottomReserve = reserve;
+                _glideFrom = Transform.Position;
+                _glide = 0f;
+                _stale = true;
+            }
+        }
+    }
+
+    public const float GlideSeconds = 0.5f;
+
     /// <summary>The bars that apply to a screen of this size.</summary>
     public UiBars BarsFor(Vector2 screenSize) => screenSize.Y >= screenSize.X ? PortraitBars : LandscapeBars;
 
@@ -107,9 +169,10 @@ public sealed class BoardFraming : Component
             return;
         }
 
-        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, Pitch * MathF.PI / 180f);
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, PitchFor(screen) * MathF.PI / 180f);
         Transform.Rotation = rotation;
         Transform.Position = Place(rotation, camera.FieldOfView, screen);
+        _glideFrom = null;
         _fittedScreen = screen;
         _fittedFieldOfView = camera.FieldOfView;
         _stale = false;
@@ -118,20 +181,35 @@ public sealed class BoardFraming : Component
     protected override void Update()
     {
         var fieldOfView = GetComponent<Camera>()?.FieldOfView ?? _fittedFieldOfView;
+        var from = _glideFrom;
         if (_stale || Engine.ScreenSize != _fittedScreen || fieldOfView != _fittedFieldOfView)
         {
             Fit();
+
+            // A new reserve glides from where the camera stood; a new screen snaps.
+            _glideFrom = Engine.ScreenSize == _fittedScreen ? from : null;
+        }
+
+        if (_glideFrom is { } start)
+        {
+            _glide = Math.Min(1f, _glide + (Engine.Time.DeltaTime / GlideSeconds));
+            var target = Place(Transform.Rotation, GetComponent<Camera>()!.FieldOfView, _fittedScreen);
+            var eased = 1f - ((1f - _glide) * (1f - _glide));
+            Transform.Position = Vector3.Lerp(start, target, eased);
+            if (_glide >= 1f)
+            {
+                _glideFrom = null;
+            }
         }
     }
 
     /// <summary>
-    /// The nearest camera position, for a fixed orientation, that keeps every corner inside the free
+    /// The nearest camera position, for a fixed orientation, that keeps every point inside the free
     /// part of the screen. In the camera's own axes a corner q seen from c must satisfy
     /// |qx − cx| ≤ tx (qz − cz) and by (qz − cz) ≤ qy − cy ≤ ty (qz − cz), which are linear in c:
-    /// each pair bounds cz from above and the tighter one wins. The box is symmetric about the
-    /// camera's vertical plane, so the middle of what is left for cx centres it across; along the
-    /// height its far corners lie deeper than its near ones, so cy is searched for the height that
-    /// leaves equal gaps above and below.
+    /// each pair bounds cz from above and the tighter one wins. The middle of what is left for cx
+    /// centres the points across; along the height the far ones lie deeper than the near ones, so
+    /// cy is searched for the height that leaves equal gaps above and below.
     /// </summary>
     private Vector3 Place(Quaternion rotation, float fieldOfView, Vector2 screen)
     {
@@ -142,7 +220,7 @@ public sealed class BoardFraming : Component
         var ty = tanHalf * (1f - (2f * top));
         var by = tanHalf * ((2f * bottom) - 1f);
 
-        Span<Vector3> corners = stackalloc Vector3[8];
+        Span<Vector3> corners = stackalloc Vector3[8 + Peaks.Count];
         var toCamera = Quaternion.Inverse(rotation);
         var loX = float.MaxValue;
         var hiX = float.MinValue;
@@ -150,7 +228,7 @@ public sealed class BoardFraming : Component
         var hiY = float.MinValue;
         for (var i = 0; i < corners.Length; i++)
         {
-            var corner = new Vector3(
+            var corner = i >= 8 ? Peaks[i - 8] : new Vector3(
                 (i & 1) == 0 ? Board.MinX - Margin : Board.MaxX + Margin,
                 (i & 2) == 0 ? 0f : Math.Max(0f, Board.Height),
                 (i & 4) == 0 ? Board.MinZ - Margin : Board.MaxZ + Margin);
@@ -173,8 +251,12 @@ public sealed class BoardFraming : Component
     private (float Top, float Bottom) FreeShares(Vector2 screen)
     {
         var bars = BarsFor(screen);
-        var strip = screen.Y > 0f ? BottomStrip * Canvas.ScaleFor(screen, Canvas.DefaultReference) / screen.Y : 0f;
-        return (Math.Clamp(bars.Top, 0f, 0.45f), Math.Clamp(bars.Bottom + strip, 0f, 0.45f));
+        var unit = screen.Y > 0f ? Canvas.ScaleFor(screen, Canvas.DefaultReference) / screen.Y : 0f;
+        var top = Math.Clamp(bars.Top, 0f, 0.45f);
+        var bottom = Math.Clamp(bars.Bottom + (BottomStrip * unit), 0f, 0.45f);
+
+        // A panel's reserve may take more, as long as a fifth of the screen is left for the board.
+        return (top, Math.Max(bottom, Math.Min(BottomReserve * unit, 0.8f - top)));
     }
 
     /// <summary>Bisects for the camera height at which the gap over the box's top equals the gap under its bottom.</summary>

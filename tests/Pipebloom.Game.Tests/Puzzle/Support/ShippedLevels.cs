@@ -11,4 +11,7 @@ internal static class ShippedLevels
     public static IReadOnlyList<LevelReport> Reports => Checked.Value;
 
     public static LevelReport Report(int number) => Reports.Single(r => r.Number == number);
+
+    /// <summary>The numbers of the shipped levels, read from the file names alone.</summary>
+    public static IEnumerable<int> Numbers => LevelScenes.Files(LevelScenes.Folder(HeadlessHost.ShippedContent)).Select(f => f.Number);
 }

@@ -3,6 +3,7 @@ using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Platform.Ads;
 using Pipebloom.Engine.Rendering;
+using Pipebloom.Engine.Ui;
 using Pipebloom.Game.Puzzle.Visuals;
 
 namespace Pipebloom.Game.Tests.Puzzle.Visuals;
@@ -134,8 +135,10 @@ public class BoardFramingTests
         var framing = camera.GetComponent<BoardFraming>()!;
 
         Assert.Equal(58f, framing.Pitch);
-        Assert.Equal(new UiBars(0.12f, 0.10f), framing.BarsFor(Portrait));
-        Assert.Equal(new UiBars(0.10f, 0.10f), framing.BarsFor(Landscape));
+        Assert.Null(framing.PortraitPitch);
+        Assert.Equal(58f, framing.PitchFor(Portrait));
+        Assert.Equal(new UiBars(0.165f, 0.10f), framing.BarsFor(Portrait));
+        Assert.Equal(new UiBars(0.165f, 0.10f), framing.BarsFor(Landscape));
         Assert.Equal(BannerStrip.Height, framing.BottomStrip);
     }
 
@@ -216,6 +219,70 @@ public class BoardFramingTests
 
         var gaps = Gaps(camera, Corners(board), Portrait);
         Assert.True(gaps.Top > 0f && gaps.Bottom > 0f, $"the board reaches under a bar: {gaps}");
+    }
+
+    [Theory]
+    [InlineData(640, 960)]
+    [InlineData(1280, 720)]
+    public void A_peak_stays_in_view_and_a_board_low_but_for_it_is_framed_closer_than_a_box_as_tall(int width, int height)
+    {
+        var screen = new Vector2(width, height);
+        var low = Boards[2] with { Height = 0.5f };
+        var peak = new Vector3(low.MinX + 1f, 1.4f, low.MaxZ - 0.5f);
+        var (host, camera) = Scene(low, screen, configure: f => f.Peaks = [peak]);
+        var (boxHost, boxCamera) = Scene(low with { Height = 1.4f }, screen);
+        host.Step();
+        boxHost.Step();
+
+        var seen = camera.GetComponent<Camera>()!.WorldToScreenPoint(peak, screen);
+        var (top, _) = camera.GetComponent<BoardFraming>()!.FreeRows(screen);
+        Assert.True(seen.Y >= top - Pixel && seen.X >= 0f && seen.X <= width, $"the peak is out of view at {seen}");
+        var gaps = Gaps(camera, Corners(low), screen);
+        Assert.True(gaps.Left > 0f && gaps.Right > 0f && gaps.Top > 0f && gaps.Bottom > 0f, $"a corner is outside the free area: {gaps}");
+        var reach = Vector3.Distance(camera.Transform.Position, low.Centre);
+        var boxReach = Vector3.Distance(boxCamera.Transform.Position, low.Centre);
+        Assert.True(reach < boxReach - 0.1f, $"the camera stands {reach:0.00} from the board, no closer than {boxReach:0.00} for the tall box");
+    }
+
+    [Fact]
+    public void The_portrait_pitch_applies_on_a_tall_screen_only()
+    {
+        var (host, camera) = Scene(Boards[3], Portrait, configure: f => f.PortraitPitch = 66f);
+        host.Step();
+        Assert.Equal(-MathF.Sin(66f * MathF.PI / 180f), camera.Transform.Forward.Y, 1e-5f);
+
+        host.ScreenSize = Landscape;
+        host.Step();
+        Assert.Equal(-MathF.Sin(58f * MathF.PI / 180f), camera.Transform.Forward.Y, 1e-5f);
+    }
+
+    [Theory]
+    [InlineData(640, 960)]
+    [InlineData(1280, 720)]
+    public void A_bottom_reserve_glides_the_board_into_the_band_above_it_and_back(int width, int height)
+    {
+        var screen = new Vector2(width, height);
+        var board = Boards[3];
+        var (host, camera) = Scene(board, screen);
+        host.Step();
+        var framing = camera.GetComponent<BoardFraming>()!;
+        var open = camera.Transform.Position;
+        var reserveRow = screen.Y - (900f * Canvas.ScaleFor(screen, Canvas.DefaultReference));
+
+        framing.BottomReserve = 900f;
+        host.Step();
+        var underway = camera.Transform.Position;
+        host.StepSeconds(BoardFraming.GlideSeconds + 0.1f);
+
+        Assert.NotEqual(open, underway);
+        Assert.True(Vector3.Distance(underway, camera.Transform.Position) > 1e-3f, "the camera jumped to its place instead of gliding");
+        Assert.True(Lowest(camera, board, screen) <= reserveRow + Pixel, $"the board comes down to {Lowest(camera, board, screen)}, under the reserve at {reserveRow}");
+        var gaps = Gaps(camera, Corners(board), screen);
+        Assert.True(gaps.Left > 0f && gaps.Right > 0f && gaps.Top > 0f, $"a corner is outside the screen: {gaps}");
+
+        framing.BottomReserve = 0f;
+        host.StepSeconds(BoardFraming.GlideSeconds + 0.1f);
+        Assert.True(Vector3.Distance(open, camera.Transform.Position) < 1e-3f, $"the camera is at {camera.Transform.Position}, not back at {open}");
     }
 
     [Fact]
