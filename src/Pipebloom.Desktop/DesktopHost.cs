@@ -155,7 +155,8 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
             return ExitCodes.Failure;
         }
 
-        if (OpenWindow(windowSize) is { } why)
+        var smoothing = EdgeSmoothing.ForThisRun(EdgeFilter.Chosen(ContentRoot), settings);
+        if (OpenWindow(windowSize, smoothing) is { } why)
         {
             // A broken level file is told before a missing display, as it was when the files were read first.
             if (LevelsAreGood(levels))
@@ -167,6 +168,9 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
         }
 
         StartupTrace.Mark("window opened");
+        var openGl = EdgeSmoothing.AskOpenGl();
+        EdgeSmoothing.RendererFound(settings, openGl?.Renderer);
+        StartupTrace.Mark($"edges smoothed by {smoothing}, {openGl?.Samples.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "unknown"} samples a pixel on {openGl?.Renderer ?? "an unknown renderer"}");
 
         try
         {
@@ -186,7 +190,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             engine.Audio.Output = audio;
             StartupTrace.Mark("audio opened");
-            var passes = CreateDrawPasses(engine.Log, ads);
+            var passes = CreateDrawPasses(engine.Log, ads, smoothing);
             try
             {
                 if (Bench is not null)
@@ -244,7 +248,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
     /// Opens the game window at the size asked for or remembered (fitted to the monitor, which is
     /// known only once a window is open); null when it is open, else one line saying why it cannot be.
     /// </summary>
-    private string? OpenWindow(WindowSizeMemory windowSize)
+    private string? OpenWindow(WindowSizeMemory windowSize, AntiAliasing smoothing)
     {
         using var display = DisplayCheck.Connect(out var why);
         if (display is null)
@@ -253,7 +257,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | EdgeFilter.WindowFlags(ContentRoot));
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | EdgeFilter.WindowFlags(smoothing));
         var fallback = new WindowSize(DefaultWidth, DefaultHeight);
         var opening = windowSize.Opening(Options.Size, fallback);
         Raylib.InitWindow(opening.Width, opening.Height, Title);
@@ -278,11 +282,11 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
     /// 2D layers that cover it — UI canvases, then the test ads over everything. Called once the
     /// window is open, as passes own GPU resources.
     /// </summary>
-    private static List<IDrawPass> CreateDrawPasses(Logger log, SimulatedAdNetwork ads)
+    private static List<IDrawPass> CreateDrawPasses(Logger log, SimulatedAdNetwork ads, AntiAliasing smoothing)
     {
         // The UI's renderer owns the fonts; the ads draw after it with the same ones.
         var fonts = new FontLibrary(log);
-        return [new SceneOnDemand(), new UiRenderer(fonts), new AdOverlayRenderer(ads, fonts), new FirstFrameMark()];
+        return [new SceneOnDemand(smoothing), new UiRenderer(fonts), new AdOverlayRenderer(ads, fonts), new FirstFrameMark()];
     }
 
     /// <summary>
@@ -290,7 +294,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
     /// a while, and the boot and the menu are flat, so the first frame does not wait for them. Until
     /// then it clears the screen as the scene pass does without a camera.
     /// </summary>
-    private sealed class SceneOnDemand : IDrawPass, IDisposable
+    private sealed class SceneOnDemand(AntiAliasing smoothing) : IDrawPass, IDisposable
     {
         private SceneRenderer? _renderer;
 
@@ -310,7 +314,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
 
             if (_renderer is null)
             {
-                _renderer = new SceneRenderer();
+                _renderer = new SceneRenderer(smoothing);
                 StartupTrace.Mark("scene renderer made");
             }
 
