@@ -93,19 +93,26 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
     /// <summary>
     /// Start-up in the order that lets the slow parts overlap: the level files are read on a worker
     /// thread from the first moment while the window opens; the configuration, which is small, is read
-    /// at once so that a mistake in it stops the run before any window. The boot's first frame waits
+    /// before the window so that a mistake in it stops the run before any window. The stored settings,
+    /// the reminders' schedule, the configuration and the system's fonts are each opened on a worker
+    /// from the first moment too, and taken where they are first needed. The boot's first frame waits
     /// for none of the level files; the boot hands over to the menu once they are checked.
     /// </summary>
     private int RunTraced()
     {
+        var sink = new ConsoleLogSink();
+        var dataFolder = SettingsLocation.ResolveDataDirectory(Options.DataDirectory);
+        using var settingsOpening = new Prepared<SqliteSettingsStore>(() => OpenSettings(sink, dataFolder));
+        using var notificationsOpening = new Prepared<DesktopNotifications>(() => ReadReminders(dataFolder));
+        using var configurationReading = new Prepared<Configuration>(ReadConfiguration);
+        using var fontsFinding = new Prepared<FontFiles>(FontFiles.Find);
         var levels = new LevelCatalog(LevelScenes.Folder(ContentRoot));
         levels.StartChecking();
         SimulatedAdNetworkSettings adSettings;
         AnalyticsSettings analyticsSettings;
         try
         {
-            adSettings = AdSettings(Options);
-            analyticsSettings = AnalyticsSettings.Load(ContentRoot);
+            (adSettings, analyticsSettings) = configurationReading.Take();
         }
         catch (ContentFileException ex)
         {
@@ -113,15 +120,12 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
             return ExitCodes.Failure;
         }
 
-        StartupTrace.Mark("configuration read");
-        var sink = new ConsoleLogSink();
-        using var settings = OpenSettings(sink);
+        using var settings = settingsOpening.Take();
         var windowSize = new WindowSizeMemory(settings);
         var opening = windowSize.Opening(Options.Size, new WindowSize(DefaultWidth, DefaultHeight));
-        StartupTrace.Mark("settings opened");
         var device = new DesktopDevice(new RaylibWindow(), Options.Offline, Options.Windowed) { ClockShift = TimeSpan.FromHours(Options.ClockShiftHours ?? 0) };
         var addresses = DesktopAddressOpener.FromPath(Environment.GetEnvironmentVariable("PATH"));
-        using var notifications = DesktopNotifications.ForThisDesktop(SettingsLocation.ResolveDataDirectory(Options.DataDirectory));
+        using var notifications = notificationsOpening.Take();
         using var ads = new SimulatedAdNetwork(adSettings, new RealClock(), Environment.TickCount, () => device.Reachability != NetworkReachability.NotReachable);
         using var analytics = OpenAnalytics(analyticsSettings);
         var engine = new GameEngine(new EngineOptions
@@ -190,7 +194,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             engine.Audio.Output = audio;
             StartupTrace.Mark("audio opened");
-            var passes = CreateDrawPasses(engine.Log, ads, smoothing);
+            var passes = CreateDrawPasses(engine.Log, ads, smoothing, fontsFinding.Take());
             try
             {
                 if (Bench is not null)
@@ -282,10 +286,10 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
     /// 2D layers that cover it — UI canvases, then the test ads over everything. Called once the
     /// window is open, as passes own GPU resources.
     /// </summary>
-    private static List<IDrawPass> CreateDrawPasses(Logger log, SimulatedAdNetwork ads, AntiAliasing smoothing)
+    private static List<IDrawPass> CreateDrawPasses(Logger log, SimulatedAdNetwork ads, AntiAliasing smoothing, FontFiles fontFiles)
     {
         // The UI's renderer owns the fonts; the ads draw after it with the same ones.
-        var fonts = new FontLibrary(log);
+        var fonts = new FontLibrary(log, fontFiles);
         return [new SceneOnDemand(smoothing), new UiRenderer(fonts), new AdOverlayRenderer(ads, fonts), new FirstFrameMark()];
     }
 
@@ -342,11 +346,31 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
         }
     }
 
-    /// <summary>The stored settings in the data folder (or the one --data-dir names).</summary>
-    private SqliteSettingsStore OpenSettings(ILogSink sink)
+    /// <summary>The stored settings in the data folder (or the one --data-dir names); any thread.</summary>
+    private static SqliteSettingsStore OpenSettings(ILogSink sink, string dataFolder)
     {
-        var folder = SettingsLocation.ResolveDataDirectory(Options.DataDirectory);
-        return SqliteSettingsStore.Open(SettingsLocation.SettingsFilePath(folder), message => sink.Write(LogLevel.Error, message));
+        var settings = SqliteSettingsStore.Open(SettingsLocation.SettingsFilePath(dataFolder), message => sink.Write(LogLevel.Error, message));
+        StartupTrace.Mark("settings opened");
+        return settings;
+    }
+
+    /// <summary>The reminders the game scheduled, and where this desktop hands them on; any thread.</summary>
+    private static DesktopNotifications ReadReminders(string dataFolder)
+    {
+        var notifications = DesktopNotifications.ForThisDesktop(dataFolder);
+        StartupTrace.Mark("reminders read");
+        return notifications;
+    }
+
+    /// <summary>The configuration the host reads before its window; read on a worker.</summary>
+    private sealed record Configuration(SimulatedAdNetworkSettings Ads, AnalyticsSettings Analytics);
+
+    /// <summary>The configuration as the content and the options set it; any thread.</summary>
+    private Configuration ReadConfiguration()
+    {
+        var configuration = new Configuration(AdSettings(Options), AnalyticsSettings.Load(ContentRoot));
+        StartupTrace.Mark("configuration read");
+        return configuration;
     }
 
     /// <summary>The local analytics service, writing into the data folder, with the status the options or the configuration give its check.</summary>

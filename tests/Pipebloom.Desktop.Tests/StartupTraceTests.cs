@@ -14,7 +14,7 @@ public class StartupTraceTests
     private const int LargePicturePixels = 256 * 256;
 
     [Fact]
-    public void The_first_frame_waits_for_no_level_file_no_sound_and_no_large_picture_and_the_levels_are_checked_before_the_menu()
+    public void The_first_frame_waits_for_no_level_file_no_sound_and_no_large_picture_the_stores_are_opened_aside_and_the_levels_are_checked_before_the_menu()
     {
         Display.Require();
         using var temp = new TempFolder();
@@ -28,6 +28,12 @@ public class StartupTraceTests
         Assert.DoesNotContain(before, s => s.Name.StartsWith("clip synthesised", StringComparison.Ordinal));
         Assert.DoesNotContain(before, s => s.OnMainThread && PaintedPixels(s.Name) >= LargePicturePixels);
         Assert.DoesNotContain(before, s => s.Name == "scene renderer made");
+
+        // What the window must not wait for was opened on workers, before the first frame all the same.
+        foreach (var opened in new[] { "settings opened", "configuration read", "reminders read", "fonts found" })
+        {
+            Assert.Contains(before, s => !s.OnMainThread && s.Name == opened);
+        }
 
         // They were done all the same: every level file read off the main thread, before the menu opened.
         var levelFiles = LevelScenes.Files(LevelScenes.Folder(DesktopHost.ContentRoot)).Count();
