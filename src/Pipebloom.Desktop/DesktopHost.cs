@@ -94,8 +94,9 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
     /// Start-up in the order that lets the slow parts overlap: the level files are read on a worker
     /// thread from the first moment while the window opens; the configuration, which is small, is read
     /// before the window so that a mistake in it stops the run before any window. The stored settings,
-    /// the reminders' schedule, the configuration and the system's fonts are each opened on a worker
-    /// from the first moment too, and taken where they are first needed. The boot's first frame waits
+    /// the reminders' schedule, the configuration (the host's and the shell's, whose reading also
+    /// starts the boot's pictures painting) and the system's fonts are each opened on a worker from
+    /// the first moment too, and taken where they are first needed. The boot's first frame waits
     /// for none of the level files; the boot hands over to the menu once they are checked.
     /// </summary>
     private int RunTraced()
@@ -106,6 +107,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
         using var notificationsOpening = new Prepared<DesktopNotifications>(() => ReadReminders(dataFolder));
         using var configurationReading = new Prepared<Configuration>(ReadConfiguration);
         using var fontsFinding = new Prepared<FontFiles>(FontFiles.Find);
+        using var shellReading = new Prepared<ShellContent>(ReadShellConfiguration);
         var levels = new LevelCatalog(LevelScenes.Folder(ContentRoot));
         levels.StartChecking();
         SimulatedAdNetworkSettings adSettings;
@@ -143,7 +145,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
         Game.Rewards.PopUpPreview.Requested = Options.ShowPopUp;
         try
         {
-            GameScenes.AddTo(engine.Scenes, Options.FirstPage, levels);
+            GameScenes.AddTo(engine.Scenes, Options.FirstPage, levels, shellReading.Take());
         }
         catch (ContentFileException ex)
         {
@@ -352,6 +354,14 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
         var settings = SqliteSettingsStore.Open(SettingsLocation.SettingsFilePath(dataFolder), message => sink.Write(LogLevel.Error, message));
         StartupTrace.Mark("settings opened");
         return settings;
+    }
+
+    /// <summary>The shell's configuration, with the boot's pictures set painting; any thread.</summary>
+    private static ShellContent ReadShellConfiguration()
+    {
+        var content = BootScene.Prepare(ContentRoot);
+        StartupTrace.Mark("shell configuration read");
+        return content;
     }
 
     /// <summary>The reminders the game scheduled, and where this desktop hands them on; any thread.</summary>

@@ -30,7 +30,7 @@ public class StartupTraceTests
         Assert.DoesNotContain(before, s => s.Name == "scene renderer made");
 
         // What the window must not wait for was opened on workers, before the first frame all the same.
-        foreach (var opened in new[] { "settings opened", "configuration read", "reminders read", "fonts found" })
+        foreach (var opened in new[] { "settings opened", "configuration read", "shell configuration read", "reminders read", "fonts found" })
         {
             Assert.Contains(before, s => !s.OnMainThread && s.Name == opened);
         }
