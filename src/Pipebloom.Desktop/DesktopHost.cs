@@ -94,11 +94,21 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
     /// <summary>
     /// Start-up in the order that lets the slow parts overlap: the level files are read on a worker
     /// thread from the first moment while the window opens; the configuration, which is small, is read
-    /// at once so that a mistake in it stops the run before any window. The boot's first frame waits
+    /// before the window so that a mistake in it stops the run before any window. The stored settings,
+    /// the reminders' schedule, the configuration (the host's and the shell's, whose reading also
+    /// starts the boot's pictures painting) and the system's fonts are each opened on a worker from
+    /// the first moment too, and taken where they are first needed. The boot's first frame waits
     /// for none of the level files; the boot hands over to the menu once they are checked.
     /// </summary>
     private int RunTraced()
     {
+        var sink = new ConsoleLogSink();
+        var dataFolder = SettingsLocation.ResolveDataDirectory(Options.DataDirectory);
+        using var settingsOpening = new Prepared<SqliteSettingsStore>(() => OpenSettings(sink, dataFolder));
+        using var notificationsOpening = new Prepared<DesktopNotifications>(() => ReadReminders(dataFolder));
+        using var configurationReading = new Prepared<Configuration>(ReadConfiguration);
+        using var fontsFinding = new Prepared<FontFiles>(FontFiles.Find);
+        using var shellReading = new Prepared<ShellContent>(ReadShellConfiguration);
         var levels = new LevelCatalog(LevelScenes.Folder(ContentRoot));
         levels.StartChecking();
         var icons = WindowIcon.PaintAhead();
@@ -106,8 +116,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
         AnalyticsSettings analyticsSettings;
         try
         {
-            adSettings = AdSettings(Options);
-            analyticsSettings = AnalyticsSettings.Load(ContentRoot);
+            (adSettings, analyticsSettings) = configurationReading.Take();
         }
         catch (ContentFileException ex)
         {
@@ -115,15 +124,12 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
             return ExitCodes.Failure;
         }
 
-        StartupTrace.Mark("configuration read");
-        var sink = new ConsoleLogSink();
-        using var settings = OpenSettings(sink);
+        using var settings = settingsOpening.Take();
         var windowSize = new WindowSizeMemory(settings);
         var opening = windowSize.Opening(Options.Size, new WindowSize(DefaultWidth, DefaultHeight));
-        StartupTrace.Mark("settings opened");
         var device = new DesktopDevice(new RaylibWindow(), Options.Offline, Options.Windowed) { ClockShift = TimeSpan.FromHours(Options.ClockShiftHours ?? 0) };
         var addresses = DesktopAddressOpener.FromPath(Environment.GetEnvironmentVariable("PATH"));
-        using var notifications = DesktopNotifications.ForThisDesktop(SettingsLocation.ResolveDataDirectory(Options.DataDirectory));
+        using var notifications = notificationsOpening.Take();
         using var ads = new SimulatedAdNetwork(adSettings, new RealClock(), Environment.TickCount, () => device.Reachability != NetworkReachability.NotReachable);
         using var analytics = OpenAnalytics(analyticsSettings);
         var engine = new GameEngine(new EngineOptions
@@ -141,7 +147,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
         Game.Rewards.PopUpPreview.Requested = Options.ShowPopUp;
         try
         {
-            GameScenes.AddTo(engine.Scenes, Options.FirstPage, levels);
+            GameScenes.AddTo(engine.Scenes, Options.FirstPage, levels, shellReading.Take());
         }
         catch (ContentFileException ex)
         {
@@ -157,7 +163,8 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
             return ExitCodes.Failure;
         }
 
-        if (OpenWindow(windowSize, icons) is { } why)
+        var smoothing = EdgeSmoothing.ForThisRun(EdgeFilter.Chosen(ContentRoot), settings);
+        if (OpenWindow(windowSize, smoothing, icons) is { } why)
         {
             // A broken level file is told before a missing display, as it was when the files were read first.
             if (LevelsAreGood(levels))
@@ -169,6 +176,9 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
         }
 
         StartupTrace.Mark("window opened");
+        var openGl = EdgeSmoothing.AskOpenGl();
+        EdgeSmoothing.RendererFound(settings, openGl?.Renderer);
+        StartupTrace.Mark($"edges smoothed by {smoothing}, {openGl?.Samples.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "unknown"} samples a pixel on {openGl?.Renderer ?? "an unknown renderer"}");
 
         try
         {
@@ -188,7 +198,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             engine.Audio.Output = audio;
             StartupTrace.Mark("audio opened");
-            var passes = CreateDrawPasses(engine.Log, ads);
+            var passes = CreateDrawPasses(engine.Log, ads, smoothing, fontsFinding.Take());
             try
             {
                 if (Bench is not null)
@@ -246,7 +256,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
     /// Opens the game window at the size asked for or remembered (fitted to the monitor, which is
     /// known only once a window is open); null when it is open, else one line saying why it cannot be.
     /// </summary>
-    private string? OpenWindow(WindowSizeMemory windowSize, Task<Picture[]> icons)
+    private string? OpenWindow(WindowSizeMemory windowSize, AntiAliasing smoothing, Task<Picture[]> icons)
     {
         using var display = DisplayCheck.Connect(out var why);
         if (display is null)
@@ -255,7 +265,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | EdgeFilter.WindowFlags(ContentRoot));
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | EdgeFilter.WindowFlags(smoothing));
         var fallback = new WindowSize(DefaultWidth, DefaultHeight);
         var opening = windowSize.Opening(Options.Size, fallback);
         Raylib.InitWindow(opening.Width, opening.Height, Title);
@@ -281,11 +291,11 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
     /// 2D layers that cover it — UI canvases, then the test ads over everything. Called once the
     /// window is open, as passes own GPU resources.
     /// </summary>
-    private static List<IDrawPass> CreateDrawPasses(Logger log, SimulatedAdNetwork ads)
+    private static List<IDrawPass> CreateDrawPasses(Logger log, SimulatedAdNetwork ads, AntiAliasing smoothing, FontFiles fontFiles)
     {
         // The UI's renderer owns the fonts; the ads draw after it with the same ones.
-        var fonts = new FontLibrary(log);
-        return [new SceneOnDemand(), new UiRenderer(fonts), new AdOverlayRenderer(ads, fonts), new FirstFrameMark()];
+        var fonts = new FontLibrary(log, fontFiles);
+        return [new SceneOnDemand(smoothing), new UiRenderer(fonts), new AdOverlayRenderer(ads, fonts), new FirstFrameMark()];
     }
 
     /// <summary>
@@ -293,7 +303,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
     /// a while, and the boot and the menu are flat, so the first frame does not wait for them. Until
     /// then it clears the screen as the scene pass does without a camera.
     /// </summary>
-    private sealed class SceneOnDemand : IDrawPass, IDisposable
+    private sealed class SceneOnDemand(AntiAliasing smoothing) : IDrawPass, IDisposable
     {
         private SceneRenderer? _renderer;
 
@@ -313,7 +323,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
 
             if (_renderer is null)
             {
-                _renderer = new SceneRenderer();
+                _renderer = new SceneRenderer(smoothing);
                 StartupTrace.Mark("scene renderer made");
             }
 
@@ -341,11 +351,39 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
         }
     }
 
-    /// <summary>The stored settings in the data folder (or the one --data-dir names).</summary>
-    private SqliteSettingsStore OpenSettings(ILogSink sink)
+    /// <summary>The stored settings in the data folder (or the one --data-dir names); any thread.</summary>
+    private static SqliteSettingsStore OpenSettings(ILogSink sink, string dataFolder)
     {
-        var folder = SettingsLocation.ResolveDataDirectory(Options.DataDirectory);
-        return SqliteSettingsStore.Open(SettingsLocation.SettingsFilePath(folder), message => sink.Write(LogLevel.Error, message));
+        var settings = SqliteSettingsStore.Open(SettingsLocation.SettingsFilePath(dataFolder), message => sink.Write(LogLevel.Error, message));
+        StartupTrace.Mark("settings opened");
+        return settings;
+    }
+
+    /// <summary>The shell's configuration, with the boot's pictures set painting; any thread.</summary>
+    private static ShellContent ReadShellConfiguration()
+    {
+        var content = BootScene.Prepare(ContentRoot);
+        StartupTrace.Mark("shell configuration read");
+        return content;
+    }
+
+    /// <summary>The reminders the game scheduled, and where this desktop hands them on; any thread.</summary>
+    private static DesktopNotifications ReadReminders(string dataFolder)
+    {
+        var notifications = DesktopNotifications.ForThisDesktop(dataFolder);
+        StartupTrace.Mark("reminders read");
+        return notifications;
+    }
+
+    /// <summary>The configuration the host reads before its window; read on a worker.</summary>
+    private sealed record Configuration(SimulatedAdNetworkSettings Ads, AnalyticsSettings Analytics);
+
+    /// <summary>The configuration as the content and the options set it; any thread.</summary>
+    private Configuration ReadConfiguration()
+    {
+        var configuration = new Configuration(AdSettings(Options), AnalyticsSettings.Load(ContentRoot));
+        StartupTrace.Mark("configuration read");
+        return configuration;
     }
 
     /// <summary>The local analytics service, writing into the data folder, with the status the options or the configuration give its check.</summary>

@@ -1,3 +1,4 @@
+using Pipebloom.Desktop.Rendering;
 using Pipebloom.Desktop.Tests.Support;
 using Pipebloom.Engine.Hosting;
 using Pipebloom.Game.Scenes;
@@ -13,7 +14,7 @@ public class StartupTraceTests
     private const int LargePicturePixels = 256 * 256;
 
     [Fact]
-    public void The_first_frame_waits_for_no_level_file_no_sound_and_no_large_picture_and_the_levels_are_checked_before_the_menu()
+    public void The_first_frame_waits_for_no_level_file_no_sound_and_no_large_picture_the_stores_are_opened_aside_and_the_levels_are_checked_before_the_menu()
     {
         Display.Require();
         using var temp = new TempFolder();
@@ -27,6 +28,12 @@ public class StartupTraceTests
         Assert.DoesNotContain(before, s => s.Name.StartsWith("clip synthesised", StringComparison.Ordinal));
         Assert.DoesNotContain(before, s => s.OnMainThread && PaintedPixels(s.Name) >= LargePicturePixels);
         Assert.DoesNotContain(before, s => s.Name == "scene renderer made");
+
+        // What the window must not wait for was opened on workers, before the first frame all the same.
+        foreach (var opened in new[] { "settings opened", "configuration read", "shell configuration read", "reminders read", "fonts found" })
+        {
+            Assert.Contains(before, s => !s.OnMainThread && s.Name == opened);
+        }
 
         // They were done all the same: every level file read off the main thread, before the menu opened.
         var levelFiles = LevelScenes.Files(LevelScenes.Folder(DesktopHost.ContentRoot)).Count();
@@ -55,10 +62,38 @@ public class StartupTraceTests
         Assert.DoesNotContain(trace, s => s.Name == "scene loaded " + GameScenes.Menu);
     }
 
-    private static (DesktopProgram.Outcome Run, List<StartupStep> Trace) RunTraced(string assembly, string folder)
+    [Fact]
+    public void A_run_after_one_that_found_a_software_renderer_opens_without_multisampling_and_smooths_with_the_filter()
+    {
+        Display.Require();
+        using var temp = new TempFolder();
+
+        var (first, firstTrace) = RunTraced(DesktopProgram.AssemblyPath, temp.Path, frames: 2);
+        var (second, secondTrace) = RunTraced(DesktopProgram.AssemblyPath, temp.Path, frames: 2);
+
+        Assert.True(first.ExitCode == ExitCodes.Ok, first.ToString());
+        Assert.True(second.ExitCode == ExitCodes.Ok, second.ToString());
+        const string Multisampled = "edges smoothed by Msaa4, 4 samples a pixel on ";
+        var firstEdges = EdgesStep(firstTrace);
+        Assert.StartsWith(Multisampled, firstEdges, StringComparison.Ordinal);
+
+        // A GPU keeps multisampling; Xvfb's renderer is Mesa's llvmpipe.
+        var software = EdgeSmoothing.IsSoftware(firstEdges[Multisampled.Length..]);
+        Assert.StartsWith(software ? "edges smoothed by Fxaa, 0 samples a pixel on " : Multisampled, EdgesStep(secondTrace), StringComparison.Ordinal);
+    }
+
+    /// <summary>The step that says how the run smooths edges, which comes before its first frame.</summary>
+    private static string EdgesStep(List<StartupStep> trace)
+    {
+        var edges = trace.FindIndex(s => s.OnMainThread && s.Name.StartsWith("edges smoothed by ", StringComparison.Ordinal));
+        Assert.True(edges >= 0 && edges < trace.FindIndex(s => s.Name == DesktopHost.FirstFrameStep), "no edge smoothing before the first frame:\n" + string.Join('\n', trace));
+        return trace[edges].Name;
+    }
+
+    private static (DesktopProgram.Outcome Run, List<StartupStep> Trace) RunTraced(string assembly, string folder, int frames = 90)
     {
         var path = Path.Combine(folder, "trace.txt");
-        var run = DesktopProgram.Run(["--windowed", "--frames", "90", "--data-dir", folder], folder, new Dictionary<string, string?> { [DesktopHost.TraceVariable] = path }, assembly);
+        var run = DesktopProgram.Run(["--windowed", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", folder], folder, new Dictionary<string, string?> { [DesktopHost.TraceVariable] = path }, assembly);
         Assert.True(File.Exists(path), "no trace was written\n" + run);
         var trace = File.ReadAllLines(path).Select(line => new StartupStep(line[7..], line.StartsWith("main ", StringComparison.Ordinal))).ToList();
         return (run, trace);

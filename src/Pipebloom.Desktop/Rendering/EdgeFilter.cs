@@ -71,7 +71,7 @@ internal sealed class EdgeFilter : IDisposable
 
     /// <summary>
     /// The window's way of smoothing edges, from the content's rendering settings. Read where the
-    /// window is made and again by the scene renderer; a broken file is told once per reading and
+    /// window is made; a broken file is told once per reading and
     /// leaves the edges to multisampling, as the shipped settings do.
     /// </summary>
     public static AntiAliasing Chosen(string contentRoot)
@@ -87,8 +87,8 @@ internal sealed class EdgeFilter : IDisposable
         }
     }
 
-    /// <summary>The window flag that asks for multisampling when the settings choose it.</summary>
-    public static ConfigFlags WindowFlags(string contentRoot) => Chosen(contentRoot) == AntiAliasing.Msaa4 ? ConfigFlags.Msaa4xHint : 0;
+    /// <summary>The window flag that asks for multisampling when the run smooths edges with it.</summary>
+    public static ConfigFlags WindowFlags(AntiAliasing smoothing) => smoothing == AntiAliasing.Msaa4 ? ConfigFlags.Msaa4xHint : 0;
 
     /// <summary>Sends what is drawn next into the off-screen picture, remade when the window's size changes.</summary>
     public void Begin(Vector2 screenSize)

@@ -16,8 +16,8 @@ namespace Pipebloom.Desktop.Rendering;
 /// opaque and untextured are drawn first, merged by <see cref="StaticBatch"/> into a few meshes.
 /// Each renderer is drawn in the form of its mesh that its size on screen this frame calls for
 /// (<see cref="MeshDetail"/>); the camera of a level stands still, so the merged meshes keep theirs.
-/// When the rendering settings choose the edge filter, the pass draws off screen and the
-/// <see cref="EdgeFilter"/> puts the picture on the screen.
+/// When the run smooths edges with the edge filter (<see cref="EdgeSmoothing"/>), the pass draws off
+/// screen and the <see cref="EdgeFilter"/> puts the picture on the screen.
 /// </summary>
 internal sealed class SceneRenderer : IDrawPass, IDisposable
 {
@@ -31,12 +31,13 @@ internal sealed class SceneRenderer : IDrawPass, IDisposable
     private readonly Texture2D _white;
     private readonly StaticBatch _batch;
     private readonly List<Mesh> _batchMeshes = [];
-    private readonly EdgeFilter? _edges = EdgeFilter.Chosen(DesktopHost.ContentRoot) == AntiAliasing.Fxaa ? new EdgeFilter() : null;
+    private readonly EdgeFilter? _edges;
     private RaylibMaterial _material;
     private DetailLens _lens;
 
-    public SceneRenderer()
+    public SceneRenderer(AntiAliasing smoothing)
     {
+        _edges = smoothing == AntiAliasing.Fxaa ? new EdgeFilter() : null;
         _batch = new StaticBatch(renderer => new ShapeData(ShapeFor(renderer).Data, Matrix4x4.Identity));
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;

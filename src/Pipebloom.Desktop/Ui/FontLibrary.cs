@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Logging;
 using Raylib_cs;
 
@@ -20,10 +21,11 @@ internal sealed class FontLibrary : IDisposable
     private readonly string? _regularPath;
     private readonly string? _boldPath;
 
-    public FontLibrary(Logger log)
+    public FontLibrary(Logger log, FontFiles files)
     {
-        _regularPath = FindFont("sans-serif");
-        _boldPath = FindFont("sans-serif:bold") ?? _regularPath;
+        ArgumentNullException.ThrowIfNull(files);
+        _regularPath = files.Regular;
+        _boldPath = files.Bold ?? _regularPath;
         if (_regularPath is null)
         {
             log.Warning("No TrueType font found through fontconfig; text uses the built-in font");
@@ -90,7 +92,7 @@ internal sealed class FontLibrary : IDisposable
     }
 
     /// <summary>Asks fontconfig for the file of a pattern; null when fontconfig or the font is missing.</summary>
-    private static string? FindFont(string pattern)
+    internal static string? FindFont(string pattern)
     {
         try
         {
@@ -117,5 +119,20 @@ internal sealed class FontLibrary : IDisposable
         {
             return null;
         }
+    }
+}
+
+/// <summary>
+/// The TrueType files of the system's sans-serif faces, regular and bold, as fontconfig finds them
+/// (null where it finds none). Finding them starts two small programs, so it runs on a worker while
+/// the window opens; any thread.
+/// </summary>
+internal sealed record FontFiles(string? Regular, string? Bold)
+{
+    public static FontFiles Find()
+    {
+        var files = new FontFiles(FontLibrary.FindFont("sans-serif"), FontLibrary.FindFont("sans-serif:bold"));
+        StartupTrace.Mark("fonts found");
+        return files;
     }
 }

@@ -31,15 +31,17 @@ public static class BootScene
     public const int ToastSortOrder = 200;
 
     /// <summary>
-    /// Reads the shell's configuration from the engine's content root and adds the boot scene; a
-    /// mistake in a configuration file stops here with its file and field.
+    /// Reads the shell's configuration from the engine's content root (unless the host has read it
+    /// with <see cref="Prepare"/>) and adds the boot scene; a mistake in a configuration file stops
+    /// here with its file and field.
     /// </summary>
+    /// <param name="content">The configuration as <see cref="Prepare"/> read it; null reads it now.</param>
     /// <returns>The configuration read, for the scenes that take settings from it.</returns>
-    public static ShellContent AddTo(SceneManager scenes, string? firstPage = null)
+    public static ShellContent AddTo(SceneManager scenes, string? firstPage = null, ShellContent? content = null)
     {
         ArgumentNullException.ThrowIfNull(scenes);
         var root = scenes.Engine.ContentRoot ?? throw new InvalidOperationException("the host gave the engine no content root, so there is no configuration to load");
-        var content = ShellContent.Load(root);
+        content ??= ShellContent.Load(root);
         foreach (var note in content.Notes)
         {
             scenes.Engine.Log.Warning(note);
@@ -47,6 +49,19 @@ public static class BootScene
 
         PaintAhead();
         scenes.Add(GameScenes.Boot, scene => Build(scene, content).FirstPage = firstPage);
+        return content;
+    }
+
+    /// <summary>
+    /// What registering the boot does before any engine is needed: reads the shell's configuration of
+    /// <paramref name="contentRoot"/> (a mistake in it is thrown with its file and field) and starts
+    /// painting the boot's and the menu's pictures. It touches no game state, so a host may run it on
+    /// a worker from its first moment and hand the result to <see cref="AddTo"/>. Any thread.
+    /// </summary>
+    public static ShellContent Prepare(string contentRoot)
+    {
+        var content = ShellContent.Load(contentRoot);
+        PaintAhead();
         return content;
     }
 

@@ -26,10 +26,15 @@ public static class GameScenes
     /// <param name="firstPage">As for <see cref="AddTo(SceneManager, string?)"/>.</param>
     /// <param name="levels">The level files, for a host that started their check earlier; null takes the content root's and starts it now.</param>
     /// <returns>The level files, whose check a host waits for before it loads a level itself and asks at the end of a run.</returns>
-    public static LevelCatalog AddTo(SceneManager scenes, string? firstPage, LevelCatalog? levels)
+    public static LevelCatalog AddTo(SceneManager scenes, string? firstPage, LevelCatalog? levels) => AddTo(scenes, firstPage, levels, shell: null);
+
+    /// <param name="firstPage">As for <see cref="AddTo(SceneManager, string?)"/>.</param>
+    /// <param name="levels">As for <see cref="AddTo(SceneManager, string?, LevelCatalog?)"/>.</param>
+    /// <param name="shell">The shell's configuration, for a host that read it earlier (<see cref="BootScene.Prepare"/>); null reads it now.</param>
+    public static LevelCatalog AddTo(SceneManager scenes, string? firstPage, LevelCatalog? levels, ShellContent? shell)
     {
         ArgumentNullException.ThrowIfNull(scenes);
-        var shell = BootScene.AddTo(scenes, firstPage);
+        shell = BootScene.AddTo(scenes, firstPage, shell);
         scenes.Add(Menu, scene => MenuScene.Build(scene, shell.Settings));
         if (levels is null)
         {
