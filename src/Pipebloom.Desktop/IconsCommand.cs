@@ -31,7 +31,7 @@ internal static class IconsCommand
         try
         {
             Directory.CreateDirectory(folder);
-            var pngs = AppIcon.Sizes.AsParallel().AsOrdered().Select(size => (Size: size, Png: EncodePng(AppIcon.Paint(size)))).ToList();
+            var pngs = AppIcon.Sizes.Select(size => (Size: size, Png: EncodePng(AppIcon.Paint(size)))).ToList();
             foreach (var (size, png) in pngs)
             {
                 File.WriteAllBytes(Path.Combine(folder, PngName(size)), png);

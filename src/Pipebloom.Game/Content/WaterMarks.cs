@@ -55,7 +55,8 @@ public static class WaterMarks
                 continue;
             }
 
-            // A "#rrggbb" that spells a palette colour is that colour, and takes its mark.
+            // A palette colour named by any of its sources takes its own mark, also where an earlier
+            // source gave the same colour as "#rrggbb"; a "#rrggbb" alone takes the first mark left.
             if (source.Color is { } name && Named.TryGetValue(name, out var mark))
             {
                 marks[color] = mark;
