@@ -74,13 +74,14 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
     /// <summary>An environment variable naming a file for the start-up trace of the run, written when it ends; see <see cref="StartupTrace"/>.</summary>
     public const string TraceVariable = "PIPEBLOOM_STARTUP_TRACE";
 
-    /// <summary>The trace's step for the end of the first frame's drawing.</summary>
+    /// <summary>The trace's step for the end of the first frame's drawing, when <c>--stats</c> takes the first frame's time.</summary>
     public const string FirstFrameStep = "first frame drawn";
 
     /// <summary>Runs until the window closes, the requested frames are done or the game quits; returns the process exit code.</summary>
     public int Run()
     {
-        StartupTrace.Begin();
+        // The program began the trace before it read its command line.
+        StartupTrace.Mark("command line read");
         try
         {
             return RunTraced();
@@ -125,6 +126,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
         }
 
         using var settings = settingsOpening.Take();
+        StartupTrace.Mark("settings taken");
         var windowSize = new WindowSizeMemory(settings);
         var opening = windowSize.Opening(Options.Size, new WindowSize(DefaultWidth, DefaultHeight));
         var device = new DesktopDevice(new RaylibWindow(), Options.Offline, Options.Windowed) { ClockShift = TimeSpan.FromHours(Options.ClockShiftHours ?? 0) };
@@ -144,10 +146,12 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
         addresses.Log = engine.Log;
         analytics.Log = engine.Log;
         notifications.Log = engine.Log;
+        StartupTrace.Mark("engine made");
         Game.Rewards.PopUpPreview.Requested = Options.ShowPopUp;
         try
         {
             GameScenes.AddTo(engine.Scenes, Options.FirstPage, levels, shellReading.Take());
+            StartupTrace.Mark("scenes added");
         }
         catch (ContentFileException ex)
         {
@@ -192,6 +196,8 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
                 engine.Log.Warning("Mouse buttons are read once a frame; a click quicker than a frame may be missed");
             }
 
+            StartupTrace.Mark("window set up");
+
             // A machine without a sound card is told about once, by the engine's log, not by raylib too.
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             using var audio = new RaylibAudioOutput(engine.Log);
@@ -199,6 +205,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
             engine.Audio.Output = audio;
             StartupTrace.Mark("audio opened");
             var passes = CreateDrawPasses(engine.Log, ads, smoothing, fontsFinding.Take());
+            StartupTrace.Mark("draw passes made");
             try
             {
                 if (Bench is not null)
@@ -333,7 +340,12 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
         public void Dispose() => _renderer?.Dispose();
     }
 
-    /// <summary>Writes the run's start-up trace, one step a line, where <see cref="TraceVariable"/> says; a trace that cannot be written is only reported.</summary>
+    /// <summary>
+    /// Writes the run's start-up trace where <see cref="TraceVariable"/> says, one step a line: the
+    /// thread, the milliseconds since the process started (the clock <c>--stats</c> times the first
+    /// frame by), how long a main-thread step took since the one before, and the step. A trace that
+    /// cannot be written is only reported.
+    /// </summary>
     private void WriteTrace()
     {
         if (Environment.GetEnvironmentVariable(TraceVariable) is not { Length: > 0 } path)
@@ -343,7 +355,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
 
         try
         {
-            File.WriteAllLines(path, StartupTrace.Snapshot().Select(step => step.ToString()));
+            File.WriteAllLines(path, StartupTrace.Lines(StartupTrace.Snapshot(ProcessStartUtc())));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -395,7 +407,10 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
         return analytics;
     }
 
-    /// <summary>The last pass, which draws nothing: it marks the first frame in the start-up trace.</summary>
+    /// <summary>The trace's step for the end of the first frame's passes, before the frame is shown.</summary>
+    private const string FirstPassesStep = "first frame's passes drawn";
+
+    /// <summary>The last pass, which draws nothing: it marks the end of the first frame's passes in the start-up trace.</summary>
     private sealed class FirstFrameMark : IDrawPass
     {
         private bool _marked;
@@ -405,7 +420,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
             if (!_marked)
             {
                 _marked = true;
-                StartupTrace.Mark(FirstFrameStep);
+                StartupTrace.Mark(FirstPassesStep);
             }
         }
     }
@@ -475,6 +490,11 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
                 // As a phone pauses an app under a full-screen ad; the close above resumes it at once.
                 engine.Paused = overlay.CoversGame;
                 engine.RunFrame(Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds));
+                if (frame == 1)
+                {
+                    StartupTrace.Mark("first frame run");
+                }
+
                 audio.Update();
                 var mouse = InputFeeder.MousePosition();
                 cursor.Update(engine, mouse, overlay.CursorAt(mouse));
@@ -486,7 +506,12 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
                 }
 
                 stats?.FrameEnded(Stopwatch.GetTimestamp(), scene.DrawCalls, scene.Triangles);
-                firstFrameDrawn ??= DateTime.UtcNow;
+                if (firstFrameDrawn is null)
+                {
+                    firstFrameDrawn = DateTime.UtcNow;
+                    StartupTrace.Mark(FirstFrameStep);
+                }
+
                 var ordinaryWindow = !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowFullscreen() && !Raylib.IsWindowMinimized();
                 windowSize.Observe(new WindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), ordinaryWindow, Environment.TickCount64);
                 if (last)
