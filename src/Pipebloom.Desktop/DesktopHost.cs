@@ -125,15 +125,16 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
             return ExitCodes.Failure;
         }
 
-        using var settings = settingsOpening.Take();
-        StartupTrace.Mark("settings taken");
-        var windowSize = new WindowSizeMemory(settings);
-        var opening = windowSize.Opening(Options.Size, new WindowSize(DefaultWidth, DefaultHeight));
+        // What needs no stored setting is made while the settings store is still opening.
         var device = new DesktopDevice(new RaylibWindow(), Options.Offline, Options.Windowed) { ClockShift = TimeSpan.FromHours(Options.ClockShiftHours ?? 0) };
         var addresses = DesktopAddressOpener.FromPath(Environment.GetEnvironmentVariable("PATH"));
         using var notifications = notificationsOpening.Take();
         using var ads = new SimulatedAdNetwork(adSettings, new RealClock(), Environment.TickCount, () => device.Reachability != NetworkReachability.NotReachable);
         using var analytics = OpenAnalytics(analyticsSettings);
+        using var settings = settingsOpening.Take();
+        StartupTrace.Mark("settings taken");
+        var windowSize = new WindowSizeMemory(settings);
+        var opening = windowSize.Opening(Options.Size, new WindowSize(DefaultWidth, DefaultHeight));
         var engine = new GameEngine(new EngineOptions
         {
             LogSink = sink,
