@@ -169,6 +169,10 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
         }
 
         var smoothing = EdgeSmoothing.ForThisRun(EdgeFilter.Chosen(ContentRoot), settings);
+
+        // The fonts are rasterised on workers while the window opens.
+        using var fontsAhead = new FontsAhead(fontsFinding.Take());
+        fontsAhead.Start();
         if (OpenWindow(windowSize, smoothing, icons) is { } why)
         {
             // A broken level file is told before a missing display, as it was when the files were read first.
@@ -205,7 +209,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             engine.Audio.Output = audio;
             StartupTrace.Mark("audio opened");
-            var passes = CreateDrawPasses(engine.Log, ads, smoothing, fontsFinding.Take());
+            var passes = CreateDrawPasses(engine.Log, ads, smoothing, fontsAhead);
             StartupTrace.Mark("draw passes made");
             try
             {
@@ -299,10 +303,10 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
     /// 2D layers that cover it — UI canvases, then the test ads over everything. Called once the
     /// window is open, as passes own GPU resources.
     /// </summary>
-    private static List<IDrawPass> CreateDrawPasses(Logger log, SimulatedAdNetwork ads, AntiAliasing smoothing, FontFiles fontFiles)
+    private static List<IDrawPass> CreateDrawPasses(Logger log, SimulatedAdNetwork ads, AntiAliasing smoothing, FontsAhead fontsAhead)
     {
         // The UI's renderer owns the fonts; the ads draw after it with the same ones.
-        var fonts = new FontLibrary(log, fontFiles);
+        var fonts = new FontLibrary(log, fontsAhead);
         return [new SceneOnDemand(smoothing), new UiRenderer(fonts), new AdOverlayRenderer(ads, fonts), new FirstFrameMark()];
     }
 
