@@ -203,19 +203,18 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
 
             StartupTrace.Mark("window set up");
 
-            // A machine without a sound card is told about once, by the engine's log, not by raylib too.
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            using var audio = new RaylibAudioOutput(engine.Log);
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            // The sound device is opened once the first frame is drawn.
+            using var audio = new LateAudioOutput();
             engine.Audio.Output = audio;
-            StartupTrace.Mark("audio opened");
             var passes = CreateDrawPasses(engine.Log, ads, smoothing, fontsAhead);
             StartupTrace.Mark("draw passes made");
             try
             {
                 if (Bench is not null)
                 {
-                    return LevelsAreGood(levels) ? Bench.Measure(new BenchWindow(this, engine, passes, audio)) : ExitCodes.Failure;
+                    var sound = OpenSoundDevice(engine.Log);
+                    audio.Open(sound);
+                    return LevelsAreGood(levels) ? Bench.Measure(new BenchWindow(this, engine, passes, sound)) : ExitCodes.Failure;
                 }
 
                 // The boot waits for the level files only when it hands over; a scene opened straight
@@ -453,8 +452,19 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
         return index;
     }
 
-    private int Loop(GameEngine engine, DesktopDevice device, AdOverlay overlay, List<IDrawPass> passes, RaylibAudioOutput audio, TurnCursor cursor, WindowSizeMemory windowSize)
+    /// <summary>The sound device, for <see cref="RaylibAudioOutput"/>; a machine without a sound card is told about once, by the engine's log, not by raylib too.</summary>
+    private static RaylibAudioOutput OpenSoundDevice(Logger log)
     {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        var sound = new RaylibAudioOutput(log);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        StartupTrace.Mark("audio opened");
+        return sound;
+    }
+
+    private int Loop(GameEngine engine, DesktopDevice device, AdOverlay overlay, List<IDrawPass> passes, LateAudioOutput audio, TurnCursor cursor, WindowSizeMemory windowSize)
+    {
+        RaylibAudioOutput? sound = null;
         var stats = Options.Stats ? new FrameStats() : null;
         var scene = passes.OfType<SceneOnDemand>().First();
         DateTime? firstFrameDrawn = null;
@@ -500,7 +510,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
                     StartupTrace.Mark("first frame run");
                 }
 
-                audio.Update();
+                sound?.Update();
                 var mouse = InputFeeder.MousePosition();
                 cursor.Update(engine, mouse, overlay.CursorAt(mouse));
 
@@ -515,6 +525,8 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
                 {
                     firstFrameDrawn = DateTime.UtcNow;
                     StartupTrace.Mark(FirstFrameStep);
+                    sound = OpenSoundDevice(engine.Log);
+                    audio.Open(sound);
                 }
 
                 var ordinaryWindow = !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowFullscreen() && !Raylib.IsWindowMinimized();
@@ -538,7 +550,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
     /// The open window as <c>bench-render</c> drives it: no input, no window requests, and the engine
     /// stepped a fixed 60th of a second a frame, so every machine runs the same game frames.
     /// </summary>
-    private sealed class BenchWindow(DesktopHost host, GameEngine engine, List<IDrawPass> passes, RaylibAudioOutput audio) : RenderBench.IWindow
+    private sealed class BenchWindow(DesktopHost host, GameEngine engine, List<IDrawPass> passes, RaylibAudioOutput sound) : RenderBench.IWindow
     {
         private const float Step = 1f / TargetFps;
         private readonly SceneOnDemand _scene = passes.OfType<SceneOnDemand>().First();
@@ -555,7 +567,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
         {
             engine.ScreenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             engine.RunFrame(Step);
-            audio.Update();
+            sound.Update();
             return host.DrawFrame(engine, passes, null);
         }
     }
