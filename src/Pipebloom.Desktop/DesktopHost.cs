@@ -169,10 +169,6 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
         }
 
         var smoothing = EdgeSmoothing.ForThisRun(EdgeFilter.Chosen(ContentRoot), settings);
-
-        // The fonts are rasterised on workers while the window opens.
-        using var fontsAhead = new FontsAhead(fontsFinding.Take());
-        fontsAhead.Start();
         if (OpenWindow(windowSize, smoothing, icons) is { } why)
         {
             // A broken level file is told before a missing display, as it was when the files were read first.
@@ -206,7 +202,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
             // The sound device is opened once the first frame is drawn.
             using var audio = new LateAudioOutput();
             engine.Audio.Output = audio;
-            var passes = CreateDrawPasses(engine.Log, ads, smoothing, fontsAhead);
+            var passes = CreateDrawPasses(engine.Log, ads, smoothing, fontsFinding.Take());
             StartupTrace.Mark("draw passes made");
             try
             {
@@ -302,10 +298,10 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
     /// 2D layers that cover it — UI canvases, then the test ads over everything. Called once the
     /// window is open, as passes own GPU resources.
     /// </summary>
-    private static List<IDrawPass> CreateDrawPasses(Logger log, SimulatedAdNetwork ads, AntiAliasing smoothing, FontsAhead fontsAhead)
+    private static List<IDrawPass> CreateDrawPasses(Logger log, SimulatedAdNetwork ads, AntiAliasing smoothing, FontFiles fontFiles)
     {
         // The UI's renderer owns the fonts; the ads draw after it with the same ones.
-        var fonts = new FontLibrary(log, fontsAhead);
+        var fonts = new FontLibrary(log, fontFiles);
         return [new SceneOnDemand(smoothing), new UiRenderer(fonts), new AdOverlayRenderer(ads, fonts), new FirstFrameMark()];
     }
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Pipebloom.Desktop.Rendering;
-using Pipebloom.Desktop.Ui;
 using Pipebloom.Desktop.Tests.Support;
 using Pipebloom.Engine.Hosting;
 using Pipebloom.Game.Scenes;
@@ -47,16 +46,6 @@ public class StartupTraceTests
         foreach (var opened in new[] { "settings opened", "configuration read", "shell configuration read", "reminders read", "fonts found" })
         {
             Assert.Contains(before, s => !s.OnMainThread && s.Name == opened);
-        }
-
-        // The first frame's text was rasterised on workers while the window opened: the main thread only made its textures.
-        var fontsLoaded = before.Where(s => s.OnMainThread && s.Name.StartsWith("font loaded ", StringComparison.Ordinal)).ToList();
-        Assert.True(fontsLoaded.Count > 0 || FontFiles.Find().Regular is null, "the first frame loaded no font:\n" + string.Join('\n', trace));
-        foreach (var loaded in fontsLoaded)
-        {
-            // "font loaded bold 80" follows "font rasterised bold 80 1024x1024".
-            var rasterised = "font rasterised " + loaded.Name["font loaded ".Length..] + " ";
-            Assert.Contains(before.TakeWhile(s => s != loaded), s => !s.OnMainThread && s.Name.StartsWith(rasterised, StringComparison.Ordinal));
         }
 
         // They were done all the same: every level file read off the main thread, before the menu opened.
