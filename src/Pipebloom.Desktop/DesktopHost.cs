@@ -74,13 +74,14 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
     /// <summary>An environment variable naming a file for the start-up trace of the run, written when it ends; see <see cref="StartupTrace"/>.</summary>
     public const string TraceVariable = "PIPEBLOOM_STARTUP_TRACE";
 
-    /// <summary>The trace's step for the end of the first frame's drawing.</summary>
+    /// <summary>The trace's step for the end of the first frame's drawing, when <c>--stats</c> takes the first frame's time.</summary>
     public const string FirstFrameStep = "first frame drawn";
 
     /// <summary>Runs until the window closes, the requested frames are done or the game quits; returns the process exit code.</summary>
     public int Run()
     {
-        StartupTrace.Begin();
+        // The program began the trace before it read its command line.
+        StartupTrace.Mark("command line read");
         try
         {
             return RunTraced();
@@ -124,14 +125,16 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
             return ExitCodes.Failure;
         }
 
-        using var settings = settingsOpening.Take();
-        var windowSize = new WindowSizeMemory(settings);
-        var opening = windowSize.Opening(Options.Size, new WindowSize(DefaultWidth, DefaultHeight));
+        // What needs no stored setting is made while the settings store is still opening.
         var device = new DesktopDevice(new RaylibWindow(), Options.Offline, Options.Windowed) { ClockShift = TimeSpan.FromHours(Options.ClockShiftHours ?? 0) };
         var addresses = DesktopAddressOpener.FromPath(Environment.GetEnvironmentVariable("PATH"));
         using var notifications = notificationsOpening.Take();
         using var ads = new SimulatedAdNetwork(adSettings, new RealClock(), Environment.TickCount, () => device.Reachability != NetworkReachability.NotReachable);
         using var analytics = OpenAnalytics(analyticsSettings);
+        using var settings = settingsOpening.Take();
+        StartupTrace.Mark("settings taken");
+        var windowSize = new WindowSizeMemory(settings);
+        var opening = windowSize.Opening(Options.Size, new WindowSize(DefaultWidth, DefaultHeight));
         var engine = new GameEngine(new EngineOptions
         {
             LogSink = sink,
@@ -144,10 +147,12 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
         addresses.Log = engine.Log;
         analytics.Log = engine.Log;
         notifications.Log = engine.Log;
+        StartupTrace.Mark("engine made");
         Game.Rewards.PopUpPreview.Requested = Options.ShowPopUp;
         try
         {
             GameScenes.AddTo(engine.Scenes, Options.FirstPage, levels, shellReading.Take());
+            StartupTrace.Mark("scenes added");
         }
         catch (ContentFileException ex)
         {
@@ -192,18 +197,20 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
                 engine.Log.Warning("Mouse buttons are read once a frame; a click quicker than a frame may be missed");
             }
 
-            // A machine without a sound card is told about once, by the engine's log, not by raylib too.
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            using var audio = new RaylibAudioOutput(engine.Log);
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            StartupTrace.Mark("window set up");
+
+            // The sound device is opened once the first frame is drawn.
+            using var audio = new LateAudioOutput();
             engine.Audio.Output = audio;
-            StartupTrace.Mark("audio opened");
             var passes = CreateDrawPasses(engine.Log, ads, smoothing, fontsFinding.Take());
+            StartupTrace.Mark("draw passes made");
             try
             {
                 if (Bench is not null)
                 {
-                    return LevelsAreGood(levels) ? Bench.Measure(new BenchWindow(this, engine, passes, audio)) : ExitCodes.Failure;
+                    var sound = OpenSoundDevice(engine.Log);
+                    audio.Open(sound);
+                    return LevelsAreGood(levels) ? Bench.Measure(new BenchWindow(this, engine, passes, sound)) : ExitCodes.Failure;
                 }
 
                 // The boot waits for the level files only when it hands over; a scene opened straight
@@ -333,7 +340,12 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
         public void Dispose() => _renderer?.Dispose();
     }
 
-    /// <summary>Writes the run's start-up trace, one step a line, where <see cref="TraceVariable"/> says; a trace that cannot be written is only reported.</summary>
+    /// <summary>
+    /// Writes the run's start-up trace where <see cref="TraceVariable"/> says, one step a line: the
+    /// thread, the milliseconds since the process started (the clock <c>--stats</c> times the first
+    /// frame by), how long a main-thread step took since the one before, and the step. A trace that
+    /// cannot be written is only reported.
+    /// </summary>
     private void WriteTrace()
     {
         if (Environment.GetEnvironmentVariable(TraceVariable) is not { Length: > 0 } path)
@@ -343,7 +355,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
 
         try
         {
-            File.WriteAllLines(path, StartupTrace.Snapshot().Select(step => step.ToString()));
+            File.WriteAllLines(path, StartupTrace.Lines(StartupTrace.Snapshot(ProcessStartUtc())));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -395,7 +407,10 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
         return analytics;
     }
 
-    /// <summary>The last pass, which draws nothing: it marks the first frame in the start-up trace.</summary>
+    /// <summary>The trace's step for the end of the first frame's passes, before the frame is shown.</summary>
+    private const string FirstPassesStep = "first frame's passes drawn";
+
+    /// <summary>The last pass, which draws nothing: it marks the end of the first frame's passes in the start-up trace.</summary>
     private sealed class FirstFrameMark : IDrawPass
     {
         private bool _marked;
@@ -405,7 +420,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
             if (!_marked)
             {
                 _marked = true;
-                StartupTrace.Mark(FirstFrameStep);
+                StartupTrace.Mark(FirstPassesStep);
             }
         }
     }
@@ -433,8 +448,19 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
         return index;
     }
 
-    private int Loop(GameEngine engine, DesktopDevice device, AdOverlay overlay, List<IDrawPass> passes, RaylibAudioOutput audio, TurnCursor cursor, WindowSizeMemory windowSize)
+    /// <summary>The sound device, for <see cref="RaylibAudioOutput"/>; a machine without a sound card is told about once, by the engine's log, not by raylib too.</summary>
+    private static RaylibAudioOutput OpenSoundDevice(Logger log)
     {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        var sound = new RaylibAudioOutput(log);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        StartupTrace.Mark("audio opened");
+        return sound;
+    }
+
+    private int Loop(GameEngine engine, DesktopDevice device, AdOverlay overlay, List<IDrawPass> passes, LateAudioOutput audio, TurnCursor cursor, WindowSizeMemory windowSize)
+    {
+        RaylibAudioOutput? sound = null;
         var stats = Options.Stats ? new FrameStats() : null;
         var scene = passes.OfType<SceneOnDemand>().First();
         DateTime? firstFrameDrawn = null;
@@ -475,7 +501,12 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
                 // As a phone pauses an app under a full-screen ad; the close above resumes it at once.
                 engine.Paused = overlay.CoversGame;
                 engine.RunFrame(Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds));
-                audio.Update();
+                if (frame == 1)
+                {
+                    StartupTrace.Mark("first frame run");
+                }
+
+                sound?.Update();
                 var mouse = InputFeeder.MousePosition();
                 cursor.Update(engine, mouse, overlay.CursorAt(mouse));
 
@@ -486,7 +517,14 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
                 }
 
                 stats?.FrameEnded(Stopwatch.GetTimestamp(), scene.DrawCalls, scene.Triangles);
-                firstFrameDrawn ??= DateTime.UtcNow;
+                if (firstFrameDrawn is null)
+                {
+                    firstFrameDrawn = DateTime.UtcNow;
+                    StartupTrace.Mark(FirstFrameStep);
+                    sound = OpenSoundDevice(engine.Log);
+                    audio.Open(sound);
+                }
+
                 var ordinaryWindow = !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowFullscreen() && !Raylib.IsWindowMinimized();
                 windowSize.Observe(new WindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), ordinaryWindow, Environment.TickCount64);
                 if (last)
@@ -508,7 +546,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
     /// The open window as <c>bench-render</c> drives it: no input, no window requests, and the engine
     /// stepped a fixed 60th of a second a frame, so every machine runs the same game frames.
     /// </summary>
-    private sealed class BenchWindow(DesktopHost host, GameEngine engine, List<IDrawPass> passes, RaylibAudioOutput audio) : RenderBench.IWindow
+    private sealed class BenchWindow(DesktopHost host, GameEngine engine, List<IDrawPass> passes, RaylibAudioOutput sound) : RenderBench.IWindow
     {
         private const float Step = 1f / TargetFps;
         private readonly SceneOnDemand _scene = passes.OfType<SceneOnDemand>().First();
@@ -525,7 +563,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
         {
             engine.ScreenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             engine.RunFrame(Step);
-            audio.Update();
+            sound.Update();
             return host.DrawFrame(engine, passes, null);
         }
     }

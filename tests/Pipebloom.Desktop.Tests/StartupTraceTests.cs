@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
 using Pipebloom.Desktop.Rendering;
 using Pipebloom.Desktop.Tests.Support;
 using Pipebloom.Engine.Hosting;
@@ -18,11 +20,22 @@ public class StartupTraceTests
     {
         Display.Require();
         using var temp = new TempFolder();
-        var (run, trace) = RunTraced(DesktopProgram.AssemblyPath, temp.Path);
+        var (run, trace) = RunTraced(DesktopProgram.AssemblyPath, temp.Path, stats: true);
 
         Assert.True(run.ExitCode == ExitCodes.Ok, run.ToString());
         var first = trace.FindIndex(s => s.Name == DesktopHost.FirstFrameStep);
         Assert.True(first > 0, "the trace holds no first frame:\n" + string.Join('\n', trace));
+
+        // Each step is timed on the clock --stats times the first frame by, in the order they ended.
+        var statsMs = double.Parse(Regex.Match(run.Output, @"first frame (\d+) ms after process start").Groups[1].Value, CultureInfo.InvariantCulture);
+        Assert.InRange(trace[first].At.TotalMilliseconds, statsMs - 5, statsMs + 5);
+        Assert.True(trace[0].At > TimeSpan.Zero, trace[0].ToString());
+        Assert.All(trace.Zip(trace.Skip(1)), pair => Assert.True(pair.First.At <= pair.Second.At, $"{pair.First} came before {pair.Second}"));
+        foreach (var step in new[] { "program entered", "command line read", "settings taken", "engine made", "scenes added", "window opened", "draw passes made", "scene loaded " + GameScenes.Boot })
+        {
+            Assert.Contains(trace.Take(first), s => s.OnMainThread && s.Name == step);
+        }
+
         var before = trace.Take(first).ToList();
         Assert.DoesNotContain(before, s => s.OnMainThread && s.Name.StartsWith("level file", StringComparison.Ordinal));
         Assert.DoesNotContain(before, s => s.Name.StartsWith("clip synthesised", StringComparison.Ordinal));
@@ -90,13 +103,22 @@ public class StartupTraceTests
         return trace[edges].Name;
     }
 
-    private static (DesktopProgram.Outcome Run, List<StartupStep> Trace) RunTraced(string assembly, string folder, int frames = 90)
+    private static (DesktopProgram.Outcome Run, List<StartupStep> Trace) RunTraced(string assembly, string folder, int frames = 90, bool stats = false)
     {
         var path = Path.Combine(folder, "trace.txt");
-        var run = DesktopProgram.Run(["--windowed", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", folder], folder, new Dictionary<string, string?> { [DesktopHost.TraceVariable] = path }, assembly);
+        string[] args = ["--windowed", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", folder, .. stats ? ["--stats"] : Array.Empty<string>()];
+        var run = DesktopProgram.Run(args, folder, new Dictionary<string, string?> { [DesktopHost.TraceVariable] = path }, assembly);
         Assert.True(File.Exists(path), "no trace was written\n" + run);
-        var trace = File.ReadAllLines(path).Select(line => new StartupStep(line[7..], line.StartsWith("main ", StringComparison.Ordinal))).ToList();
-        return (run, trace);
+        return (run, File.ReadAllLines(path).Select(ParseStep).ToList());
+    }
+
+    /// <summary>A trace line: "main   " or "worker ", the milliseconds since the process started, "ms", a main step's "(+took)", two spaces, the step.</summary>
+    private static StartupStep ParseStep(string line)
+    {
+        var match = Regex.Match(line, @"^(main   |worker ) *(\d+\.\d) ms +(\(\+\d+\.\d\))?  (.+)$");
+        Assert.True(match.Success, "not a trace line: " + line);
+        var ms = double.Parse(match.Groups[2].Value, CultureInfo.InvariantCulture);
+        return new StartupStep(match.Groups[4].Value, match.Groups[1].Value == "main   ", TimeSpan.FromMilliseconds(ms));
     }
 
     /// <summary>The pixels of a "picture painted NAME WxH" step; 0 for any other step.</summary>
@@ -108,6 +130,6 @@ public class StartupTraceTests
         }
 
         var size = step[(step.LastIndexOf(' ') + 1)..].Split('x');
-        return int.Parse(size[0], System.Globalization.CultureInfo.InvariantCulture) * int.Parse(size[1], System.Globalization.CultureInfo.InvariantCulture);
+        return int.Parse(size[0], CultureInfo.InvariantCulture) * int.Parse(size[1], CultureInfo.InvariantCulture);
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Logging;
 using Raylib_cs;
@@ -58,6 +59,7 @@ internal sealed class FontLibrary : IDisposable
             font = Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             _loaded[(bold, size)] = font;
+            StartupTrace.Mark(string.Create(CultureInfo.InvariantCulture, $"font loaded {(bold ? "bold" : "regular")} {size}"));
         }
 
         return font;

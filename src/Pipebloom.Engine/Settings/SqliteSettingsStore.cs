@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Pipebloom.Engine.Hosting;
 using SQLitePCL;
 
 namespace Pipebloom.Engine.Settings;
@@ -104,6 +105,20 @@ public sealed class SqliteSettingsStore : ISettingsStore
             return Connect(null, logError, busyTimeoutSeconds, copied);
         }
     }
+
+    /// <summary>
+    /// Pays SQLite's one-off costs on a worker thread (loading the native library, and the
+    /// connection string's first making, which compiles its patterns) by opening a store in memory
+    /// and throwing it away, so that a later <see cref="Open(string, Action{string})"/> on any thread
+    /// does only its own work. A program calls it first thing, before it knows where its store is.
+    /// </summary>
+    public static Task WarmUp() => Task.Run(() =>
+    {
+        using var connection = Connection(":memory:", SqliteOpenMode.ReadWriteCreate, DefaultBusyTimeoutSeconds);
+        connection.Open();
+        Scalar(connection, "PRAGMA user_version");
+        StartupTrace.Mark("sqlite warmed up");
+    });
 
     public int GetInt(string key, int defaultValue = 0) =>
         Read(key) is long number ? (int)number : defaultValue;

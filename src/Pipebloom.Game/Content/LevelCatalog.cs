@@ -5,7 +5,9 @@ using Pipebloom.Engine.Hosting;
 namespace Pipebloom.Game.Content;
 
 /// <summary>
-/// The level files of a folder. Making one only lists them; <see cref="StartChecking"/> reads and
+/// The level files of a folder. Making one starts listing them on a worker thread (listing and
+/// sorting them costs a start-up's main thread some milliseconds), and <see cref="Files"/> waits for
+/// the listing; <see cref="StartChecking"/> reads and
 /// checks them all on a worker thread, in number order, stopping at the first bad one, so a start-up
 /// does not wait for them before its first frame. The main thread takes the outcome at a point of its
 /// choosing (<see cref="WaitForCheck"/>, <see cref="Get"/>), waiting there if the worker is not done;
@@ -16,19 +18,20 @@ public sealed class LevelCatalog
     public const string Prefix = "level";
 
     private readonly Lock _gate = new();
+    private readonly Task<IReadOnlyList<(int Number, string Path)>> _listing;
     private Task<Outcome>? _check;
 
     public LevelCatalog(string folder)
     {
         ArgumentNullException.ThrowIfNull(folder);
         Folder = folder;
-        Files = List(folder);
+        _listing = Task.Run(() => List(folder));
     }
 
     public string Folder { get; }
 
-    /// <summary>Files named level&lt;number&gt;.json, by number.</summary>
-    public IReadOnlyList<(int Number, string Path)> Files { get; }
+    /// <summary>Files named level&lt;number&gt;.json, by number; any thread, waiting for the listing if need be.</summary>
+    public IReadOnlyList<(int Number, string Path)> Files => _listing.GetAwaiter().GetResult();
 
     /// <summary>The check has ended: every file was read, or a bad one stopped it.</summary>
     public bool IsChecked => _check is { IsCompleted: true };
