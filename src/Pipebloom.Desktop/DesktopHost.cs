@@ -169,7 +169,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
         }
 
         var smoothing = EdgeSmoothing.ForThisRun(EdgeFilter.Chosen(ContentRoot), settings);
-        if (OpenWindow(windowSize, smoothing, icons) is { } why)
+        if (OpenWindow(windowSize, smoothing) is { } why)
         {
             // A broken level file is told before a missing display, as it was when the files were read first.
             if (LevelsAreGood(levels))
@@ -180,13 +180,15 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
             return ExitCodes.Failure;
         }
 
-        StartupTrace.Mark("window opened");
-        var openGl = EdgeSmoothing.AskOpenGl();
-        EdgeSmoothing.RendererFound(settings, openGl?.Renderer);
-        StartupTrace.Mark($"edges smoothed by {smoothing}, {openGl?.Samples.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "unknown"} samples a pixel on {openGl?.Renderer ?? "an unknown renderer"}");
-
+        // From here on the window is open, and whatever happens it is closed again.
         try
         {
+            StartupTrace.Mark("window opened");
+            WindowIcon.Set(icons);
+            var openGl = EdgeSmoothing.AskOpenGl();
+            EdgeSmoothing.RendererFound(settings, openGl?.Renderer);
+            StartupTrace.Mark($"edges smoothed by {smoothing}, {openGl?.Samples.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "unknown"} samples a pixel on {openGl?.Renderer ?? "an unknown renderer"}");
+
             // Escape is the game's back key, not a way out of the program.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(WindowSize.Smallest.Width, WindowSize.Smallest.Height);
@@ -263,7 +265,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
     /// Opens the game window at the size asked for or remembered (fitted to the monitor, which is
     /// known only once a window is open); null when it is open, else one line saying why it cannot be.
     /// </summary>
-    private string? OpenWindow(WindowSizeMemory windowSize, AntiAliasing smoothing, Task<Picture[]> icons)
+    private string? OpenWindow(WindowSizeMemory windowSize, AntiAliasing smoothing)
     {
         using var display = DisplayCheck.Connect(out var why);
         if (display is null)
@@ -289,7 +291,6 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
         }
 
         windowSize.Opened(fitted);
-        WindowIcon.Set(icons);
         return null;
     }
 
