@@ -7,6 +7,7 @@ namespace Pipebloom.Desktop.Tests;
 /// another on screen: no row along the top or the bottom of the window darker than its neighbours,
 /// as a picture that wraps round under filtering draws its dark foot across its top.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class MenuSkyTests
 {
     [LinuxTheory]

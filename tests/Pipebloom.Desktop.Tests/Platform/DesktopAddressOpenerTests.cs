@@ -51,12 +51,30 @@ public sealed class DesktopAddressOpenerTests : IDisposable
         return calls;
     }
 
+    /// <summary>
+    /// Opens through <paramref name="opener"/>. The stand-in was written a moment ago: a program
+    /// another test of this process starts in that moment carries the open file into its fork until
+    /// it runs, and the system refuses to run a file open for writing ("Text file busy"), so that
+    /// refusal is tried again. Only a test that writes its own program meets it.
+    /// </summary>
+    private static AddressOpening Open(DesktopAddressOpener opener, string address)
+    {
+        var opening = opener.Open(address);
+        for (var attempt = 1; !opening.IsOpened && opening.Refusal?.Contains("Text file busy", StringComparison.Ordinal) == true && attempt < 40; attempt++)
+        {
+            Thread.Sleep(25);
+            opening = opener.Open(address);
+        }
+
+        return opening;
+    }
+
     /// <summary>Opens through <paramref name="opener"/> and waits, bounded, until the started program ended and was reaped.</summary>
     private static DesktopAddressOpener.Ending OpenAndWait(DesktopAddressOpener opener, string address, out AddressOpening opening)
     {
         var ended = new TaskCompletionSource<DesktopAddressOpener.Ending>(TaskCreationOptions.RunContinuationsAsynchronously);
         opener.Ended = e => ended.TrySetResult(e);
-        opening = opener.Open(address);
+        opening = Open(opener, address);
         Assert.True(opening.IsOpened, opening.Refusal);
         Assert.True(ended.Task.Wait(Bound), $"the opener did not end within {Bound.TotalSeconds} s");
         return ended.Task.Result;
@@ -230,7 +248,7 @@ public sealed class DesktopAddressOpenerTests : IDisposable
         var ended = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         opener.Ended = _ => ended.TrySetResult();
 
-        Assert.True(opener.Open("https://example.com/").IsOpened);
+        Assert.True(Open(opener, "https://example.com/").IsOpened);
 
         Assert.False(ended.Task.IsCompleted);
         File.WriteAllText(release, "");
