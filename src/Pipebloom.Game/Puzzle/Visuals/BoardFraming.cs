@@ -41,6 +41,7 @@ public sealed class BoardFraming : Component
     private float _bottomStrip = BannerStrip.Height;
     private float _bottomReserve;
     private Vector3? _glideFrom;
+    private Vector3 _fittedPosition;
     private float _glide;
     private bool _stale = true;
     private Vector2 _fittedScreen;
@@ -171,7 +172,8 @@ public sealed class BoardFraming : Component
 
         var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, PitchFor(screen) * MathF.PI / 180f);
         Transform.Rotation = rotation;
-        Transform.Position = Place(rotation, camera.FieldOfView, screen);
+        _fittedPosition = Place(rotation, camera.FieldOfView, screen);
+        Transform.Position = _fittedPosition;
         _glideFrom = null;
         _fittedScreen = screen;
         _fittedFieldOfView = camera.FieldOfView;
@@ -193,9 +195,8 @@ public sealed class BoardFraming : Component
         if (_glideFrom is { } start)
         {
             _glide = Math.Min(1f, _glide + (Engine.Time.DeltaTime / GlideSeconds));
-            var target = Place(Transform.Rotation, GetComponent<Camera>()!.FieldOfView, _fittedScreen);
             var eased = 1f - ((1f - _glide) * (1f - _glide));
-            Transform.Position = Vector3.Lerp(start, target, eased);
+            Transform.Position = Vector3.Lerp(start, _fittedPosition, eased);
             if (_glide >= 1f)
             {
                 _glideFrom = null;
