@@ -222,8 +222,6 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
                 engine.Log.Warning("Mouse buttons are read once a frame; a click quicker than a frame may be missed");
             }
 
-            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-            StartupTrace.Mark("window shown");
             engine.ScreenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             StartupTrace.Mark("window set up");
 
@@ -238,7 +236,13 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
                 {
                     var sound = OpenSoundDevice(engine.Log);
                     audio.Open(sound);
-                    return LevelsAreGood(levels) ? Bench.Measure(new BenchWindow(this, engine, passes, sound)) : ExitCodes.Failure;
+                    if (!LevelsAreGood(levels))
+                    {
+                        return ExitCodes.Failure;
+                    }
+
+                    Show(engine);
+                    return Bench.Measure(new BenchWindow(this, engine, passes, sound));
                 }
 
                 // The boot waits for the level files only when it hands over; a scene opened straight
@@ -248,6 +252,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
                     return ExitCodes.Failure;
                 }
 
+                Show(engine);
                 engine.Scenes.LoadImmediately(firstScene);
 
                 if (Options.ShowAd is { } kind)
@@ -269,6 +274,17 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
                 }
             }
         }
+    }
+
+    /// <summary>The trace's step for the hidden window shown, once nothing before the first frame can stop the run.</summary>
+    public const string WindowShownStep = "window shown";
+
+    /// <summary>Shows the window that opened hidden, with the screen's size as it now is.</summary>
+    private static void Show(GameEngine engine)
+    {
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        engine.ScreenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        StartupTrace.Mark(WindowShownStep);
     }
 
     /// <summary>The level files' check, waited for; false, having said which file and why, when one is bad.</summary>
