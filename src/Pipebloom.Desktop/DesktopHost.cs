@@ -93,15 +93,13 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
     }
 
     /// <summary>
-    /// Start-up in the order that lets the slow parts overlap. The stored settings, the reminders'
-    /// schedule, the configuration (the host's and the shell's, whose reading also starts the boot's
-    /// pictures painting), the system's fonts and the level files are each opened on a worker from
-    /// the first moment, and taken where they are first needed. The window waits only for the
-    /// settings (its size, and whether it multisamples): it opens hidden, and while it opens the
-    /// workers finish. The configuration is taken once it is open, and a mistake in it stops the run
-    /// before the window is shown, as does anything else wrong before the first frame; what is wrong
-    /// with the game's own files is told before a missing display. The boot's first frame waits for
-    /// none of the level files; the boot hands over to the menu once they are checked.
+    /// Start-up in the order that lets the slow parts overlap: the level files are read on a worker
+    /// thread from the first moment while the window opens; the configuration, which is small, is read
+    /// before the window so that a mistake in it stops the run before any window. The stored settings,
+    /// the reminders' schedule, the configuration (the host's and the shell's, whose reading also
+    /// starts the boot's pictures painting) and the system's fonts are each opened on a worker from
+    /// the first moment too, and taken where they are first needed. The boot's first frame waits
+    /// for none of the level files; the boot hands over to the menu once they are checked.
     /// </summary>
     private int RunTraced()
     {
@@ -115,99 +113,77 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
         var levels = new LevelCatalog(LevelScenes.Folder(ContentRoot));
         levels.StartChecking();
         var icons = WindowIcon.PaintAhead();
+        SimulatedAdNetworkSettings adSettings;
+        AnalyticsSettings analyticsSettings;
+        try
+        {
+            (adSettings, analyticsSettings) = configurationReading.Take();
+        }
+        catch (ContentFileException ex)
+        {
+            errors.WriteLine($"Pipebloom: {ex.Message}");
+            return ExitCodes.Failure;
+        }
+
+        // What needs no stored setting is made while the settings store is still opening.
+        var device = new DesktopDevice(new RaylibWindow(), Options.Offline, Options.Windowed) { ClockShift = TimeSpan.FromHours(Options.ClockShiftHours ?? 0) };
+        var addresses = DesktopAddressOpener.FromPath(Environment.GetEnvironmentVariable("PATH"));
+        using var notifications = notificationsOpening.Take();
+        using var ads = new SimulatedAdNetwork(adSettings, new RealClock(), Environment.TickCount, () => device.Reachability != NetworkReachability.NotReachable);
+        using var analytics = OpenAnalytics(analyticsSettings);
         using var settings = settingsOpening.Take();
         StartupTrace.Mark("settings taken");
         var windowSize = new WindowSizeMemory(settings);
-        var smoothing = EdgeSmoothing.ForThisRun(EdgeFilter.Chosen(ContentRoot), settings);
-        var noWindow = OpenHiddenWindow(windowSize, smoothing);
-        if (noWindow is null)
+        var opening = windowSize.Opening(Options.Size, new WindowSize(DefaultWidth, DefaultHeight));
+        var engine = new GameEngine(new EngineOptions
         {
-            StartupTrace.Mark("window opened");
-        }
-
-        // From here on a window that opened is closed again whatever happens; it is shown only
-        // once everything before the first frame has gone right.
+            LogSink = sink,
+            Settings = settings,
+            Platform = new PlatformServices { Vibration = NoVibration.Instance, Device = device, Ads = ads, Addresses = addresses, Analytics = analytics, Notifications = notifications },
+            ContentRoot = ContentRoot,
+            ScreenSize = new Vector2(opening.Width, opening.Height),
+        });
+        ads.Log = engine.Log;
+        addresses.Log = engine.Log;
+        analytics.Log = engine.Log;
+        notifications.Log = engine.Log;
+        StartupTrace.Mark("engine made");
+        Game.Rewards.PopUpPreview.Requested = Options.ShowPopUp;
         try
         {
-            return RunInWindow(noWindow);
+            GameScenes.AddTo(engine.Scenes, Options.FirstPage, levels, shellReading.Take());
+            StartupTrace.Mark("scenes added");
         }
-        finally
+        catch (ContentFileException ex)
         {
-            if (noWindow is null)
-            {
-                Raylib.CloseWindow();
-            }
-        }
-
-        int RunInWindow(string? noWindow)
-        {
-            SimulatedAdNetworkSettings adSettings;
-            AnalyticsSettings analyticsSettings;
-            try
-            {
-                (adSettings, analyticsSettings) = configurationReading.Take();
-            }
-            catch (ContentFileException ex)
-            {
-                errors.WriteLine($"Pipebloom: {ex.Message}");
-                return ExitCodes.Failure;
-            }
-
-            var device = new DesktopDevice(new RaylibWindow(), Options.Offline, Options.Windowed) { ClockShift = TimeSpan.FromHours(Options.ClockShiftHours ?? 0) };
-            var addresses = DesktopAddressOpener.FromPath(Environment.GetEnvironmentVariable("PATH"));
-            var opening = windowSize.Opening(Options.Size, new WindowSize(DefaultWidth, DefaultHeight));
-            using var notifications = notificationsOpening.Take();
-            using var ads = new SimulatedAdNetwork(adSettings, new RealClock(), Environment.TickCount, () => device.Reachability != NetworkReachability.NotReachable);
-            using var analytics = OpenAnalytics(analyticsSettings);
-            var engine = new GameEngine(new EngineOptions
-            {
-                LogSink = sink,
-                Settings = settings,
-                Platform = new PlatformServices { Vibration = NoVibration.Instance, Device = device, Ads = ads, Addresses = addresses, Analytics = analytics, Notifications = notifications },
-                ContentRoot = ContentRoot,
-                ScreenSize = new Vector2(opening.Width, opening.Height),
-            });
-            ads.Log = engine.Log;
-            addresses.Log = engine.Log;
-            analytics.Log = engine.Log;
-            notifications.Log = engine.Log;
-            StartupTrace.Mark("engine made");
-            Game.Rewards.PopUpPreview.Requested = Options.ShowPopUp;
-            try
-            {
-                GameScenes.AddTo(engine.Scenes, Options.FirstPage, levels, shellReading.Take());
-                StartupTrace.Mark("scenes added");
-            }
-            catch (ContentFileException ex)
-            {
-                // A configuration file a designer broke: one line naming the file and the field, no stack trace.
-                errors.WriteLine($"Pipebloom: {ex.Message}");
-                return ExitCodes.Failure;
-            }
-
-            engine.Scenes.SceneLoaded += scene => StartupTrace.Mark("scene loaded " + scene.Name);
-            var firstScene = Bench is { } bench ? bench.FirstScene(engine.Scenes) : FirstScene(engine.Scenes);
-            if (firstScene < 0)
-            {
-                return ExitCodes.Failure;
-            }
-
-            if (noWindow is not null)
-            {
-                // A broken level file is told before a missing display, as it was when the files were read first.
-                if (LevelsAreGood(levels))
-                {
-                    errors.WriteLine($"Pipebloom: {noWindow}");
-                }
-
-                return ExitCodes.Failure;
-            }
-
-            return RunShown(engine, device, ads, firstScene);
+            // A configuration file a designer broke: one line naming the file and the field, no stack trace.
+            errors.WriteLine($"Pipebloom: {ex.Message}");
+            return ExitCodes.Failure;
         }
 
-        int RunShown(GameEngine engine, DesktopDevice device, SimulatedAdNetwork ads, int firstScene)
+        engine.Scenes.SceneLoaded += scene => StartupTrace.Mark("scene loaded " + scene.Name);
+        var firstScene = Bench is { } bench ? bench.FirstScene(engine.Scenes) : FirstScene(engine.Scenes);
+        if (firstScene < 0)
         {
+            return ExitCodes.Failure;
+        }
+
+        var smoothing = EdgeSmoothing.ForThisRun(EdgeFilter.Chosen(ContentRoot), settings);
+        if (OpenWindow(windowSize, smoothing) is { } why)
+        {
+            // A broken level file is told before a missing display, as it was when the files were read first.
+            if (LevelsAreGood(levels))
+            {
+                errors.WriteLine($"Pipebloom: {why}");
+            }
+
+            return ExitCodes.Failure;
+        }
+
+        // From here on the window is open, and whatever happens it is closed again.
+        try
+        {
+            StartupTrace.Mark("window opened");
             WindowIcon.Set(icons);
             var openGl = EdgeSmoothing.AskOpenGl();
             EdgeSmoothing.RendererFound(settings, openGl?.Renderer);
@@ -217,12 +193,12 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(WindowSize.Smallest.Width, WindowSize.Smallest.Height);
             Raylib.SetTargetFPS(Options.Uncapped ? 0 : TargetFps);
+            engine.ScreenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             if (!ButtonEvents.Install() && OperatingSystem.IsLinux())
             {
                 engine.Log.Warning("Mouse buttons are read once a frame; a click quicker than a frame may be missed");
             }
 
-            engine.ScreenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             StartupTrace.Mark("window set up");
 
             // The sound device is opened once the first frame is drawn.
@@ -236,13 +212,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
                 {
                     var sound = OpenSoundDevice(engine.Log);
                     audio.Open(sound);
-                    if (!LevelsAreGood(levels))
-                    {
-                        return ExitCodes.Failure;
-                    }
-
-                    Show(engine);
-                    return Bench.Measure(new BenchWindow(this, engine, passes, sound));
+                    return LevelsAreGood(levels) ? Bench.Measure(new BenchWindow(this, engine, passes, sound)) : ExitCodes.Failure;
                 }
 
                 // The boot waits for the level files only when it hands over; a scene opened straight
@@ -252,7 +222,6 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
                     return ExitCodes.Failure;
                 }
 
-                Show(engine);
                 engine.Scenes.LoadImmediately(firstScene);
 
                 if (Options.ShowAd is { } kind)
@@ -274,17 +243,10 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
                 }
             }
         }
-    }
-
-    /// <summary>The trace's step for the hidden window shown, once nothing before the first frame can stop the run.</summary>
-    public const string WindowShownStep = "window shown";
-
-    /// <summary>Shows the window that opened hidden, with the screen's size as it now is.</summary>
-    private static void Show(GameEngine engine)
-    {
-        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-        engine.ScreenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        StartupTrace.Mark(WindowShownStep);
+        finally
+        {
+            Raylib.CloseWindow();
+        }
     }
 
     /// <summary>The level files' check, waited for; false, having said which file and why, when one is bad.</summary>
@@ -300,11 +262,10 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
     }
 
     /// <summary>
-    /// Opens the game window, hidden until it is shown, at the size asked for or remembered (fitted to
-    /// the monitor, which is known only once a window is open); null when it is open, else one line
-    /// saying why it cannot be.
+    /// Opens the game window at the size asked for or remembered (fitted to the monitor, which is
+    /// known only once a window is open); null when it is open, else one line saying why it cannot be.
     /// </summary>
-    private string? OpenHiddenWindow(WindowSizeMemory windowSize, AntiAliasing smoothing)
+    private string? OpenWindow(WindowSizeMemory windowSize, AntiAliasing smoothing)
     {
         using var display = DisplayCheck.Connect(out var why);
         if (display is null)
@@ -313,7 +274,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow | EdgeFilter.WindowFlags(smoothing));
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | EdgeFilter.WindowFlags(smoothing));
         var fallback = new WindowSize(DefaultWidth, DefaultHeight);
         var opening = windowSize.Opening(Options.Size, fallback);
         Raylib.InitWindow(opening.Width, opening.Height, Title);

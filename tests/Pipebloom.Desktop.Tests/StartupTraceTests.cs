@@ -31,7 +31,7 @@ public class StartupTraceTests
         Assert.InRange(trace[first].At.TotalMilliseconds, statsMs - 5, statsMs + 5);
         Assert.True(trace[0].At > TimeSpan.Zero, trace[0].ToString());
         Assert.All(trace.Zip(trace.Skip(1)), pair => Assert.True(pair.First.At <= pair.Second.At, $"{pair.First} came before {pair.Second}"));
-        foreach (var step in new[] { "program entered", "command line read", "settings taken", "engine made", "scenes added", "window opened", DesktopHost.WindowShownStep, "draw passes made", "scene loaded " + GameScenes.Boot })
+        foreach (var step in new[] { "program entered", "command line read", "settings taken", "engine made", "scenes added", "window opened", "draw passes made", "scene loaded " + GameScenes.Boot })
         {
             Assert.Contains(trace.Take(first), s => s.OnMainThread && s.Name == step);
         }
@@ -75,48 +75,6 @@ public class StartupTraceTests
         Assert.DoesNotContain(trace, s => s.Name == "scene loaded " + GameScenes.Menu);
     }
 
-    [Theory]
-    [MemberData(nameof(ConfigFileFaultTests.Faults), MemberType = typeof(ConfigFileFaultTests))]
-    public void A_broken_configuration_file_with_a_display_stops_the_run_with_its_one_line_and_exit_1_and_the_window_is_never_shown(string file, string? text, string message)
-    {
-        Display.Require();
-        using var program = new ProgramCopy();
-        File.Delete(program.ConfigPath(file));
-        if (text is not null)
-        {
-            File.WriteAllText(program.ConfigPath(file), text);
-        }
-
-        using var temp = new TempFolder();
-        var (run, trace) = RunTraced(program.AssemblyPath, temp.Path, frames: 2);
-
-        Assert.True(run.ExitCode == ExitCodes.Failure, run.ToString());
-        var line = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("Pipebloom: ", StringComparison.Ordinal));
-        Assert.Equal("Pipebloom: " + message, line.TrimEnd('\r'));
-
-        // The window opened hidden while the configuration was read, and went again unseen.
-        Assert.Contains(trace, s => s.OnMainThread && s.Name == "window opened");
-        Assert.DoesNotContain(trace, s => s.Name == DesktopHost.WindowShownStep);
-        Assert.DoesNotContain(trace, s => s.Name.StartsWith("scene loaded ", StringComparison.Ordinal));
-    }
-
-    [Fact]
-    public void A_bad_level_file_stops_a_run_that_opens_a_level_straight_away_before_its_window_is_shown()
-    {
-        Display.Require();
-        using var program = new ProgramCopy();
-        File.WriteAllText(program.LevelPath(3), """{ "board": ["##"], "pieces": [{ "at": [1, 0], "kind": "bend" }] }""");
-        using var temp = new TempFolder();
-
-        var (run, trace) = RunTraced(program.AssemblyPath, temp.Path, frames: 2, scene: "level1");
-
-        Assert.True(run.ExitCode == ExitCodes.Failure, run.ToString());
-        var lines = run.Errors.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.StartsWith("Pipebloom: ", StringComparison.Ordinal)).ToList();
-        Assert.Equal(["Pipebloom: level3.json: pieces[0].kind: \"bend\" is not a piece kind: end, straight, elbow or tee"], lines);
-        Assert.Contains(trace, s => s.OnMainThread && s.Name == "window opened");
-        Assert.DoesNotContain(trace, s => s.Name == DesktopHost.WindowShownStep);
-    }
-
     [Fact]
     public void A_run_after_one_that_found_a_software_renderer_opens_without_multisampling_and_smooths_with_the_filter()
     {
@@ -145,10 +103,10 @@ public class StartupTraceTests
         return trace[edges].Name;
     }
 
-    private static (DesktopProgram.Outcome Run, List<StartupStep> Trace) RunTraced(string assembly, string folder, int frames = 90, bool stats = false, string? scene = null)
+    private static (DesktopProgram.Outcome Run, List<StartupStep> Trace) RunTraced(string assembly, string folder, int frames = 90, bool stats = false)
     {
         var path = Path.Combine(folder, "trace.txt");
-        string[] args = ["--windowed", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", folder, .. stats ? ["--stats"] : Array.Empty<string>(), .. scene is null ? Array.Empty<string>() : ["--scene", scene]];
+        string[] args = ["--windowed", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", folder, .. stats ? ["--stats"] : Array.Empty<string>()];
         var run = DesktopProgram.Run(args, folder, new Dictionary<string, string?> { [DesktopHost.TraceVariable] = path }, assembly);
         Assert.True(File.Exists(path), "no trace was written\n" + run);
         return (run, File.ReadAllLines(path).Select(ParseStep).ToList());
