@@ -277,7 +277,11 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | EdgeFilter.WindowFlags(smoothing));
         var fallback = new WindowSize(DefaultWidth, DefaultHeight);
         var opening = windowSize.Opening(Options.Size, fallback);
-        Raylib.InitWindow(opening.Width, opening.Height, Title);
+        using (ComposeTable.EmptyWhileOpening())
+        {
+            Raylib.InitWindow(opening.Width, opening.Height, Title);
+        }
+
         if (!Raylib.IsWindowReady())
         {
             return "the window could not be opened (does the display offer OpenGL 3.3?)";
