@@ -19,17 +19,10 @@ public sealed record AnalyticsSettings
     public int QueueCapacity { get; init; } = 256;
 
     /// <summary>The settings of a content root; a fault throws <see cref="ConfigFileException"/> naming the file and the field.</summary>
-    public static AnalyticsSettings Load(string contentRoot)
-    {
-        ArgumentNullException.ThrowIfNull(contentRoot);
-        var bytes = ConfigReader.ReadFile(Path.Combine(ShellContent.Folder(contentRoot), FileName));
-        using var document = ConfigReader.Parse(bytes, FileName, Fields[0]);
-        var reader = new ConfigReader(FileName);
-        var f = reader.Fields(document.RootElement, "", "the analytics settings", Fields);
-        return new AnalyticsSettings
+    public static AnalyticsSettings Load(string contentRoot) =>
+        ConfigReader.ReadSettings(contentRoot, FileName, "the analytics settings", Fields, f => new AnalyticsSettings
         {
             DependencyStatus = f.Name<DependencyStatus>("DependencyStatus", "a dependency status"),
             QueueCapacity = f.WholeNumber("QueueCapacity", $"a whole number of records, 1 to {MaxQueueCapacity}", 1, MaxQueueCapacity),
-        };
-    }
+        });
 }

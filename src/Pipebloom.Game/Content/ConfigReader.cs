@@ -90,6 +90,19 @@ internal sealed class ConfigReader(string file)
         }
     }
 
+    /// <summary>
+    /// A flat settings file of the shell's folder in <paramref name="contentRoot"/>: its one object,
+    /// holding every one of <paramref name="known"/> once and no other, made into a value by
+    /// <paramref name="build"/>. Any fault throws <see cref="ConfigFileException"/> naming the file and the field.
+    /// </summary>
+    public static T ReadSettings<T>(string contentRoot, string file, string what, IReadOnlyList<string> known, Func<ConfigFields, T> build)
+    {
+        ArgumentNullException.ThrowIfNull(contentRoot);
+        var bytes = ReadFile(Path.Combine(ShellContent.Folder(contentRoot), file));
+        using var document = Parse(bytes, file, known[0]);
+        return build(new ConfigReader(file).Fields(document.RootElement, "", what, known));
+    }
+
     /// <summary>The fields of an object by name, every one of <paramref name="known"/> present once, and no other.</summary>
     public ConfigFields Fields(JsonElement element, string path, string what, IReadOnlyList<string> known)
     {

@@ -25,16 +25,9 @@ public sealed record RenderingSettings
     public AntiAliasing AntiAliasing { get; init; } = AntiAliasing.Msaa4;
 
     /// <summary>The settings of a content root; a fault throws <see cref="ConfigFileException"/> naming the file and the field.</summary>
-    public static RenderingSettings Load(string contentRoot)
-    {
-        ArgumentNullException.ThrowIfNull(contentRoot);
-        var bytes = ConfigReader.ReadFile(Path.Combine(ShellContent.Folder(contentRoot), FileName));
-        using var document = ConfigReader.Parse(bytes, FileName, Fields[0]);
-        var reader = new ConfigReader(FileName);
-        var f = reader.Fields(document.RootElement, "", "the rendering settings", Fields);
-        return new RenderingSettings
+    public static RenderingSettings Load(string contentRoot) =>
+        ConfigReader.ReadSettings(contentRoot, FileName, "the rendering settings", Fields, f => new RenderingSettings
         {
             AntiAliasing = f.Name<AntiAliasing>("AntiAliasing", "a way to smooth edges"),
-        };
-    }
+        });
 }
