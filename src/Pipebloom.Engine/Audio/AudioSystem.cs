@@ -125,12 +125,12 @@ public sealed class AudioSystem
         _voices.RemoveRange(write, _voices.Count - write);
     }
 
-    private static void Advance(Voice voice, float now)
+    private static void Advance(Voice voice, double now)
     {
         // The pitch in force since the last advance is the one the output was playing at.
         if (!voice.Paused)
         {
-            voice.Position += (now - voice.ReachedAt) * voice.Pitch;
+            voice.Position += (float)((now - voice.ReachedAt) * voice.Pitch);
         }
 
         voice.ReachedAt = now;

@@ -13,12 +13,12 @@ public enum AudioEventKind
 }
 
 /// <summary>One request the output received, with the voice's state right after it and when it came (unscaled time, frame number).</summary>
-public readonly record struct AudioEvent(AudioEventKind Kind, VoiceHandle Voice, string ClipName, float Volume, float Pitch, bool Loop, float Time, int Frame);
+public readonly record struct AudioEvent(AudioEventKind Kind, VoiceHandle Voice, string ClipName, float Volume, float Pitch, bool Loop, double Time, int Frame);
 
 /// <summary>A voice as the recorder saw it: how it started and where it stands now.</summary>
 public sealed class RecordedVoice
 {
-    internal RecordedVoice(VoiceHandle handle, AudioClip clip, float volume, float pitch, bool loop, float time, int frame)
+    internal RecordedVoice(VoiceHandle handle, AudioClip clip, float volume, float pitch, bool loop, double time, int frame)
     {
         Handle = handle;
         Clip = clip;
@@ -38,7 +38,7 @@ public sealed class RecordedVoice
     public bool Loop { get; }
 
     /// <summary>Unscaled engine time and frame number of the play.</summary>
-    public float Time { get; }
+    public double Time { get; }
 
     public int Frame { get; }
 
@@ -88,7 +88,7 @@ public sealed class RecordingAudioOutput(FrameTime? clock = null) : IAudioOutput
 
     public void Play(VoiceHandle voice, AudioClip clip, float volume, float pitch, bool loop)
     {
-        var played = new RecordedVoice(voice, clip, volume, pitch, loop, clock?.UnscaledTime ?? 0f, clock?.FrameCount ?? 0);
+        var played = new RecordedVoice(voice, clip, volume, pitch, loop, clock?.UnscaledTime ?? 0, clock?.FrameCount ?? 0);
         _plays.Add(played);
         _byHandle[voice] = played;
         Note(AudioEventKind.Play, played);
@@ -114,5 +114,5 @@ public sealed class RecordingAudioOutput(FrameTime? clock = null) : IAudioOutput
     }
 
     private void Note(AudioEventKind kind, RecordedVoice v) =>
-        _events.Add(new AudioEvent(kind, v.Handle, v.ClipName, v.Volume, v.Pitch, v.Loop, clock?.UnscaledTime ?? 0f, clock?.FrameCount ?? 0));
+        _events.Add(new AudioEvent(kind, v.Handle, v.ClipName, v.Volume, v.Pitch, v.Loop, clock?.UnscaledTime ?? 0, clock?.FrameCount ?? 0));
 }

@@ -1,7 +1,7 @@
 namespace Pipebloom.Engine.Audio;
 
 /// <summary>One sounding of a clip by a source: the engine's side of what the output plays.</summary>
-internal sealed class Voice(VoiceHandle handle, AudioSource source, AudioClip clip, float volumeScale, bool loop, IAudioOutput output, float now)
+internal sealed class Voice(VoiceHandle handle, AudioSource source, AudioClip clip, float volumeScale, bool loop, IAudioOutput output, double now)
 {
     public VoiceHandle Handle { get; } = handle;
 
@@ -21,7 +21,7 @@ internal sealed class Voice(VoiceHandle handle, AudioSource source, AudioClip cl
     public float Position { get; set; }
 
     /// <summary>Unscaled engine time up to which <see cref="Position"/> has been advanced.</summary>
-    public float ReachedAt { get; set; } = now;
+    public double ReachedAt { get; set; } = now;
 
     public bool Paused { get; set; }
 

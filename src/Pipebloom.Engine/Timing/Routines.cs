@@ -53,9 +53,11 @@ public sealed class Routine : IYieldCondition
     /// <summary>Resume no earlier than this frame.</summary>
     internal int ResumeFrame { get; set; }
 
-    internal float ResumeGameTime { get; set; } = float.NegativeInfinity;
+    /// <summary>Resume once game time has reached this tick.</summary>
+    internal long ResumeGameTicks { get; set; } = long.MinValue;
 
-    internal float ResumeRealTime { get; set; } = float.NegativeInfinity;
+    /// <summary>Resume once unscaled time has reached this tick.</summary>
+    internal long ResumeRealTicks { get; set; } = long.MinValue;
 
     internal IYieldCondition? Condition { get; set; }
 
@@ -100,7 +102,7 @@ public sealed class RoutineScheduler
         for (var i = 0; i < count; i++)
         {
             var r = _running[i];
-            if (!r.IsRunning || r.ResumeFrame > time.FrameCount || time.Time < r.ResumeGameTime || time.UnscaledTime < r.ResumeRealTime)
+            if (!r.IsRunning || r.ResumeFrame > time.FrameCount || time.Ticks < r.ResumeGameTicks || time.UnscaledTicks < r.ResumeRealTicks)
             {
                 continue;
             }
@@ -120,8 +122,8 @@ public sealed class RoutineScheduler
     {
         var time = _engine.Time;
         r.Condition = null;
-        r.ResumeGameTime = float.NegativeInfinity;
-        r.ResumeRealTime = float.NegativeInfinity;
+        r.ResumeGameTicks = long.MinValue;
+        r.ResumeRealTicks = long.MinValue;
         r.ResumeFrame = time.FrameCount + 1;
 
         while (r.IsRunning && r.Stack.Count > 0)
@@ -156,10 +158,10 @@ public sealed class RoutineScheduler
                 case null:
                     return;
                 case WaitForSeconds wait:
-                    r.ResumeGameTime = time.Time + wait.Seconds;
+                    r.ResumeGameTicks = time.Ticks + FrameTime.TicksOf(wait.Seconds);
                     return;
                 case WaitForSecondsRealtime wait:
-                    r.ResumeRealTime = time.UnscaledTime + wait.Seconds;
+                    r.ResumeRealTicks = time.UnscaledTicks + FrameTime.TicksOf(wait.Seconds);
                     return;
                 case IEnumerator nested:
                     r.Stack.Push(nested);

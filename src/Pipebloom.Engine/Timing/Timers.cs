@@ -32,7 +32,7 @@ public sealed class TimerService
         }
 
         var time = _engine.Time;
-        _pending.Add(new Timer(owner, methodName, method, time.Time + Math.Max(0f, delaySeconds), time.FrameCount + 1, _sequence++));
+        _pending.Add(new Timer(owner, methodName, method, time.Ticks + FrameTime.TicksOf(delaySeconds), time.FrameCount + 1, _sequence++));
     }
 
     internal void Cancel(Component owner, string? methodName) =>
@@ -66,7 +66,7 @@ public sealed class TimerService
         for (var i = 0; i < _pending.Count; i++)
         {
             var t = _pending[i];
-            if (t.DueTime <= time.Time && t.EarliestFrame <= time.FrameCount)
+            if (t.DueTicks <= time.Ticks && t.EarliestFrame <= time.FrameCount)
             {
                 _due.Add(t);
             }
@@ -82,7 +82,7 @@ public sealed class TimerService
             return;
         }
 
-        _due.Sort(static (a, b) => a.DueTime != b.DueTime ? a.DueTime.CompareTo(b.DueTime) : a.Sequence.CompareTo(b.Sequence));
+        _due.Sort(static (a, b) => a.DueTicks != b.DueTicks ? a.DueTicks.CompareTo(b.DueTicks) : a.Sequence.CompareTo(b.Sequence));
         foreach (var t in _due)
         {
             if (t.Owner.IsDestroyed)
@@ -103,5 +103,5 @@ public sealed class TimerService
         _due.Clear();
     }
 
-    private sealed record Timer(Component Owner, string MethodName, MethodInfo Method, float DueTime, int EarliestFrame, long Sequence);
+    private sealed record Timer(Component Owner, string MethodName, MethodInfo Method, long DueTicks, int EarliestFrame, long Sequence);
 }

@@ -68,7 +68,7 @@ public sealed class headofrays : Component
 
     protected override void Start()
     {
-        starttime = Engine.Time.Time;
+        starttime = (float)Engine.Time.Time;
         waterinthis = false;
         sender = true;
         distance = PuzzleNames.ProbeLength;

@@ -7,8 +7,8 @@ namespace Pipebloom.Game.Puzzle;
 
 /// <summary>
 /// A water source. Its object (named "main") sits in the source assembly, whose child 1 is the
-/// water path and child 3 the mark of its colour; its own children are its outlets'
-/// scanners. <see cref="waterinthis"/> tells pieces and tunnels whether the source is running.
+/// water path and child 3 a group of four colour markers (children 0 to 3), painted the source's
+/// colour at set-up; its own children are its outlets' scanners. <see cref="waterinthis"/> tells pieces and tunnels whether the source is running.
 /// </summary>
 public sealed class waterstart : Component
 {
@@ -42,7 +42,11 @@ public sealed class waterstart : Component
         assembly.GameObject.Name = PuzzleNames.Source;
         if (assembly.ChildCount > 3)
         {
-            Paint(assembly.GetChild(3).GameObject, startcolor);
+            var markers = assembly.GetChild(3);
+            for (var i = 0; i < 4 && i < markers.ChildCount; i++)
+            {
+                Paint(markers.GetChild(i).GameObject, startcolor);
+            }
         }
 
         var own = Transform;

@@ -80,11 +80,11 @@ public sealed partial class AdsCheckPage
         manager.hideBannerAd();
     });
 
-    /// <summary>Lets the next interstitial show at once, as if the ad delay had run out.</summary>
-    public void EndAdDelay() => Act(AdKind.Interstitial, "end of the ad delay", manager =>
+    /// <summary>Lets the next interstitial show at once, as at start: the delay counts from before the run began.</summary>
+    public void EndAdDelay() => Act(AdKind.Interstitial, "end of the ad delay", static manager =>
     {
         var configs = manager.M_Ad_Configs;
-        configs.LastAdShownTime = Engine.Time.Time - configs.AdDelay;
+        configs.LastAdShownTime = -configs.AdDelay;
     });
 
     public void ForceNextFill() => OnTestNetwork("next load fills", static network => network.ForceNextLoad(LoadOutcome.Fill));

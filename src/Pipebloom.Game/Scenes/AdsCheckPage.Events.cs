@@ -32,7 +32,7 @@ public sealed partial class AdsCheckPage
     /// raised on (a page action's is the main thread), the kind of ad (none for the network as a whole),
     /// what happened and any detail.
     /// </summary>
-    public readonly record struct HandledEvent(float HandledAt, int ThreadId, string? ThreadName, AdKind? Kind, string What, string? Detail = null);
+    public readonly record struct HandledEvent(double HandledAt, int ThreadId, string? ThreadName, AdKind? Kind, string What, string? Detail = null);
 
     /// <summary>The events handled so far, oldest first (at most <see cref="KeptEvents"/>). Main thread.</summary>
     public IReadOnlyList<HandledEvent> Handled => _handled;

@@ -123,8 +123,9 @@ public sealed partial class AdsCheckPage
     private void ShowPolicy(AdManager manager)
     {
         var configs = manager.M_Ad_Configs;
-        var left = configs.LastAdShownTime + configs.AdDelay - Engine.Time.Time;
-        var next = left > 0f ? $"next interstitial in {left:0.0} s" : "next interstitial allowed now";
+        var due = configs.LastAdShownTime + configs.AdDelay;
+        var now = Engine.Time.Time;
+        var next = now < due ? $"next interstitial in {due - now:0.0} s" : "next interstitial allowed now";
         PolicyLines[0].Content = $"IsAdsOn {configs.IsAdsOn}  AdDelay {configs.AdDelay} s  {next}";
         PolicyLines[1].Content = $"IsShowBannerAd {YesNo(manager.IsShowBannerAd)}  IsForceHideBannerAd {YesNo(manager.IsForceHideBannerAd)}  IsMenuAdShown {YesNo(manager.IsMenuAdShown)}";
         var mode = configs.IsRwdAdBreakEnabled == 1 ? "on demand" : "ahead";

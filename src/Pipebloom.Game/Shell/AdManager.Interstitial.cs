@@ -47,7 +47,7 @@ public sealed partial class AdManager
         Engine.Log.Info("------------- ShowAd ");
         var configs = M_Ad_Configs;
         var now = Engine.Time.Time;
-        if (AdIndexAtRAdsList < 0 || configs.RotationAdsList.Count == 0 || now < configs.LastAdShownTime + (float)configs.AdDelay)
+        if (AdIndexAtRAdsList < 0 || configs.RotationAdsList.Count == 0 || now < configs.LastAdShownTime + configs.AdDelay)
         {
             Engine.Log.Error("------- Wait for addelay or Ads Not Activated");
             return;

@@ -194,12 +194,13 @@ public sealed partial class AdManager
         }
     }
 
-    /// <summary>During the n-th visit the count read is n, and n + 1 is stored for the next.</summary>
+    /// <summary>The n-th visit reads n and counts itself: the field and the stored value both become n + 1.</summary>
     private void CountNavigation(string key)
     {
         var settings = Engine.Settings;
         PageNavigateCount = settings.GetInt(key, 1);
-        settings.SetInt(key, PageNavigateCount + 1);
+        PageNavigateCount++;
+        settings.SetInt(key, PageNavigateCount);
     }
 
     private void OpenPopUp(PolicyPopUp popUp)

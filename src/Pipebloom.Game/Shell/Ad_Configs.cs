@@ -42,8 +42,11 @@ public sealed class Ad_Configs : Component
     /// <summary>Least game time, in seconds, between two interstitial show attempts.</summary>
     public int AdDelay = 90;
 
-    /// <summary>Game time of the last interstitial show attempt; minus <see cref="AdDelay"/> at start.</summary>
-    public float LastAdShownTime;
+    /// <summary>
+    /// Game time of the last interstitial show attempt; minus <see cref="AdDelay"/> at start. Held at the
+    /// clock's own precision, so the delay runs out on the very frame it is due.
+    /// </summary>
+    public double LastAdShownTime;
 
     /// <summary>1 switches all log output on at start; anything else switches it off.</summary>
     public int IsDebugOn;
@@ -119,7 +122,7 @@ public sealed class Ad_Configs : Component
     public void InitValues()
     {
         AdDelay = 0;
-        LastAdShownTime = 0f;
+        LastAdShownTime = 0;
         IsDebugOn = 1;
         IsAdsOn = 1;
         IsMenuAdOn = 1;

@@ -24,16 +24,70 @@ public class TimeTests
         return (host, clock);
     }
 
-    [Fact]
-    public void The_fixed_step_advances_game_and_real_time_and_counts_frames()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(60)]
+    [InlineData(90)]
+    [InlineData(3599)]
+    [InlineData(216_000)]
+    public void N_fixed_steps_read_exactly_n_sixtieths_of_a_second_on_both_clocks(int frames)
     {
-        var (host, _) = Setup();
-        host.Step(59);
+        var host = new HeadlessHost(s => s.Add("t", ctx => ctx.Create("clock").AddComponent<Clock>())).Boot("t");
+        host.Step(frames);
 
-        Assert.Equal(60, host.Engine.Time.FrameCount);
-        Assert.Equal(1f, host.Engine.Time.Time, 4);
-        Assert.Equal(1f, host.Engine.Time.UnscaledTime, 4);
-        Assert.Equal(1f / 60f, host.Engine.Time.DeltaTime, 6);
+        Assert.Equal(frames, host.Engine.Time.FrameCount);
+        Assert.Equal(frames / 60.0, host.Engine.Time.Time);
+        Assert.Equal(frames / 60.0, host.Engine.Time.UnscaledTime);
+        Assert.Equal(1f / 60f, host.Engine.Time.DeltaTime);
+    }
+
+    [Fact]
+    public void Timers_and_waits_of_whole_and_half_seconds_end_on_the_frame_they_are_due_without_drift()
+    {
+        Clock clock = null!;
+        var host = new HeadlessHost(s => s.Add("t", ctx => clock = ctx.Create("clock").AddComponent<Clock>())).Boot("t");
+        var seconds = new[] { 1.0f, 1.5f, 2.0f, 2.5f, 3.0f };
+        var timers = new List<int>();
+        var gameWaits = new List<int>();
+        var realWaits = new List<int>();
+        foreach (var s in seconds)
+        {
+            clock.StartRoutine(Wait(new WaitForSeconds(s), gameWaits));
+            clock.StartRoutine(Wait(new WaitForSecondsRealtime(s), realWaits));
+        }
+
+        clock.Invoke(nameof(Clock.Ring), 1.0f);
+        clock.Invoke(nameof(Clock.Ring), 1.5f);
+        clock.Invoke(nameof(Clock.Ring), 2.0f);
+        clock.Invoke(nameof(Clock.Ring), 2.5f);
+        clock.Invoke(nameof(Clock.Ring), 3.0f);
+        host.Step(200);
+        timers.AddRange(clock.Fired.Select(f => int.Parse(f["ring@".Length..], System.Globalization.CultureInfo.InvariantCulture)));
+
+        int[] due = [60, 90, 120, 150, 180];
+        Assert.Equal(due, timers);
+        Assert.Equal(due, gameWaits);
+        Assert.Equal(due, realWaits);
+
+        IEnumerator Wait(object wait, List<int> into)
+        {
+            yield return wait;
+            into.Add(clock.Engine.Time.FrameCount);
+        }
+    }
+
+    [Fact]
+    public void A_timer_set_mid_run_ends_exactly_its_delay_later()
+    {
+        var (host, clock) = Setup();
+        host.Step(999);
+        clock.Invoke(nameof(Clock.Ring), 0.5f);
+        host.Step(29);
+        Assert.Empty(clock.Fired);
+
+        host.Step();
+
+        Assert.Equal(["ring@1030"], clock.Fired);
     }
 
     [Fact]

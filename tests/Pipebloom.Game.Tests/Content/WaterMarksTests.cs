@@ -55,7 +55,7 @@ public class WaterMarksTests
         var byColour = new Dictionary<Color, MeshKind>();
         foreach (var source in sources)
         {
-            var mark = MarkOf(source.Transform.Parent!.GetChild(3).GameObject, source.startcolor);
+            var mark = MarkOf(source.Transform.Parent!.GetChild(4).GameObject, source.startcolor);
             Assert.Equal(byColour.GetValueOrDefault(source.startcolor, mark), mark);
             byColour[source.startcolor] = mark;
         }

@@ -50,10 +50,11 @@ public class InterstitialTests
         var shownAt = rig.Configs.LastAdShownTime;
         Assert.Equal(rig.Host.Engine.Time.Time, shownAt);
 
+        // The delay runs out on the very frame it is due: refused one frame before, allowed on it.
+        var dueFrame = rig.Host.Engine.Time.FrameCount + (rig.Configs.AdDelay * 60);
         rig.Manager.RequestAd();
         rig.Network.LastInterstitial.Fill();
-        rig.Step();
-        rig.Host.StepSeconds(rig.Configs.AdDelay - 1);
+        rig.Host.Step(dueFrame - 1 - rig.Host.Engine.Time.FrameCount);
         rig.Manager.ShowAd();
 
         Assert.Equal(1, rig.Count(LogLevel.Error, Wait));
@@ -61,7 +62,8 @@ public class InterstitialTests
         Assert.Equal(0, rig.Network.LastInterstitial.Shows);
         Assert.True(rig.Controller.IsInterstitialAdRequested);
 
-        rig.Host.StepSeconds(1.1f);
+        rig.Step();
+        Assert.Equal(dueFrame, rig.Host.Engine.Time.FrameCount);
         rig.Manager.ShowAd();
         Assert.Equal(1, rig.Network.LastInterstitial.Shows);
     }

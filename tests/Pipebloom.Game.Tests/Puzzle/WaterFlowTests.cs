@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pipebloom.Engine;
+using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Rendering;
 using Pipebloom.Game.Content;
@@ -54,7 +55,7 @@ public class WaterFlowTests
     }
 
     [Fact]
-    public void Set_up_paints_the_mark_and_water_path_and_names_the_assembly()
+    public void Set_up_paints_the_four_markers_and_water_path_and_names_the_assembly()
     {
         var host = Boards.Load(Boards.Level("""["##"]""", """[{ "id": "s", "at": [0, 0], "color": "red", "outlets": "E" }]""", "[]"));
         host.Step();
@@ -62,9 +63,38 @@ public class WaterFlowTests
         var assembly = source.Transform.Parent!;
         Assert.Equal("main", assembly.GameObject.Name);
         Assert.Equal(Red, source.waterpath!.GetComponent<MeshRenderer>()!.Material.Color);
-        Assert.Equal(Red, assembly.GetChild(3).GameObject.GetComponent<MeshRenderer>()!.Material.Color);
+        Assert.Equal([Red, Red, Red, Red], MarkerColours(assembly.GetChild(3)));
         Assert.Same(source.Transform.GetChild(0).GameObject, source.scanner1);
     }
+
+    [Fact]
+    public void A_hand_built_source_turns_its_four_white_markers_to_its_colour_at_set_up()
+    {
+        Transform markers = null!;
+        var host = new HeadlessHost(s => s.Add("hand", ctx =>
+        {
+            var assembly = ctx.Create("assembly");
+            MeshRenderer.AddTo(ctx.Create("body", assembly), MeshKind.Cylinder, Color.White);
+            MeshRenderer.AddTo(ctx.Create("water path", assembly), MeshKind.Cylinder, Color.White);
+            var source = ctx.Create("main", assembly);
+            source.AddComponent<waterstart>().startcolor = Blue;
+            ctx.Create("scanner", source).Tag = "scanner";
+            markers = ctx.Create("markers", assembly).Transform;
+            for (var i = 0; i < 4; i++)
+            {
+                MeshRenderer.AddTo(ctx.Create($"marker {i}", markers.GameObject), MeshKind.Sphere, Color.White);
+            }
+        })).Boot("hand");
+        Assert.Equal([Color.White, Color.White, Color.White, Color.White], MarkerColours(markers));
+
+        host.Step();
+
+        Assert.Equal([Blue, Blue, Blue, Blue], MarkerColours(markers));
+        Assert.Equal("main", markers.Parent!.GameObject.Name);
+    }
+
+    private static Color[] MarkerColours(Transform markers) =>
+        [.. Enumerable.Range(0, markers.ChildCount).Select(i => markers.GetChild(i).GameObject.GetComponent<MeshRenderer>()!.Material.Color)];
 
     [Fact]
     public void A_source_outlet_overrides_a_wet_neighbour_and_a_wet_piece_keeps_its_colour_beside_another()

@@ -56,11 +56,14 @@ public class BootTests
         Assert.Equal((LogLevel.Error, "AdManager Start"), host.Log.Lines.First(l => l.Level == LogLevel.Error));
     }
 
-    /// <summary>Whether "EnableFullScreen" was stored before the run, and the device's full-screen flag just after start, at half a second and at two seconds.</summary>
+    /// <summary>
+    /// Whether "EnableFullScreen" was stored before the run, and the device's full-screen flag just after
+    /// start, on frame 59 and on frame 60: a second of 1/60 s steps is exactly frame 60.
+    /// </summary>
     [Theory]
     [InlineData(false, false, false, true)]
     [InlineData(true, true, true, true)]
-    public void The_first_run_leaves_full_screen_and_enters_it_a_second_later_then_remembers(bool done, bool atStart, bool atHalfSecond, bool atTwoSeconds)
+    public void The_first_run_leaves_full_screen_and_enters_it_a_second_later_then_remembers(bool done, bool atStart, bool atFrame59, bool atFrame60)
     {
         var store = new MemorySettingsStore();
         if (done)
@@ -72,12 +75,13 @@ public class BootTests
         host.Device.FullScreen = true;
         host.Boot();
         var seen = new List<bool> { host.Device.FullScreen };
-        host.StepSeconds(0.5f);
+        host.Step(59);
         seen.Add(host.Device.FullScreen);
-        host.StepSeconds(1.5f);
+        host.Step();
         seen.Add(host.Device.FullScreen);
 
-        Assert.Equal([atStart, atHalfSecond, atTwoSeconds], seen);
+        Assert.Equal(60, host.Engine.Time.FrameCount);
+        Assert.Equal([atStart, atFrame59, atFrame60], seen);
         Assert.Equal(1, store.GetInt(FullScreenController.EnableFullScreenKey));
     }
 

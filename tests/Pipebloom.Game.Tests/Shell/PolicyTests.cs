@@ -111,22 +111,22 @@ public class PolicyTests
     private static float AdDelayOf(Ad_Configs configs) => configs.AdDelay;
 
     [Fact]
-    public void The_first_level_selection_report_of_a_fresh_install_reads_one_and_stores_two()
+    public void Each_level_selection_report_adds_one_to_the_count_and_stores_the_new_value()
     {
         var settings = new MemorySettingsStore();
         var host = ShellHost.Started(settings: settings).UntilMenu();
         var manager = host.Manager();
 
         manager.RunActions(PageType.LvlSelection, 0, 0);
-        Assert.Equal(1, manager.PageNavigateCount);
+        Assert.Equal(2, manager.PageNavigateCount);
         Assert.Equal(2, settings.GetInt(LevelsPageNavigationCountKey));
         manager.RunActions(PageType.LvlSelection, 0, 0);
-        Assert.Equal(2, manager.PageNavigateCount);
+        Assert.Equal(3, manager.PageNavigateCount);
         Assert.Equal(3, settings.GetInt(LevelsPageNavigationCountKey));
 
         // The upgrade page keeps a count of its own.
         manager.RunActions(PageType.Upgrade, 0, 0);
-        Assert.Equal(1, manager.PageNavigateCount);
+        Assert.Equal(2, manager.PageNavigateCount);
         Assert.Equal(2, settings.GetInt(UpgradePageNavigationCountKey));
     }
 

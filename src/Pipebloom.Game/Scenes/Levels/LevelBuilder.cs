@@ -15,7 +15,8 @@ namespace Pipebloom.Game.Scenes.Levels;
 /// Expands a level file into the objects the puzzle components expect. Child positions matter:
 /// a piece root holds the piece object (0), the water path (1), the shell (2) and, for an end
 /// piece, the tree (3) with the mark of the colour it needs; a source assembly holds its tank (0), water path (1),
-/// source object (2) and its colour's mark (3); a tunnel holds its two mouths, each with its
+/// source object (2), its four colour markers (3), built white and painted by the source itself, and the
+/// shape of its colour (4); a tunnel holds its two mouths, each with its
 /// scanner first. Nothing stands so tall or so far out that the camera sees it over a neighbouring
 /// cell's pipes, the trees alone excepted.
 /// </summary>
@@ -55,6 +56,9 @@ public static class LevelBuilder
     public const float TankWidth = 0.6f;
 
     public const float TankSouth = 0.14f;
+
+    /// <summary>Across one of a source's four colour markers on its rim.</summary>
+    public const float MarkerSize = 0.07f;
 
     private const float MouthSouth = 0.09f;
 
@@ -186,6 +190,7 @@ public static class LevelBuilder
             AddScanner(scene, source, side);
         }
 
+        AddColourMarkers(scene, assembly);
         var mark = scene.Create("mark", assembly);
         mark.Transform.LocalPosition = lid.Transform.LocalPosition + new Vector3(0f, MarkThickness, 0f);
         AddMarkShape(mark, marks[color], color, LidMarkSize);
@@ -300,6 +305,24 @@ public static class LevelBuilder
     {
         target.Transform.LocalScale = new Vector3(size, MarkThickness, size);
         Paint(target, mark, color);
+    }
+
+    /// <summary>
+    /// Four beads on the tank's rim, at its diagonals, clear of the outlets: white as built, the source
+    /// paints them its colour when it sets itself up.
+    /// </summary>
+    private static void AddColourMarkers(SceneBuildContext scene, GameObject assembly)
+    {
+        var markers = scene.Create("colour markers", assembly);
+        markers.Transform.LocalPosition = new Vector3(0f, TankHeight + 0.01f, -TankSouth);
+        var reach = TankWidth / 2f * 0.72f;
+        for (var i = 0; i < 4; i++)
+        {
+            var bead = scene.Create($"marker {i}", markers);
+            bead.Transform.LocalPosition = new Vector3((i & 1) == 0 ? -reach : reach, 0f, (i & 2) == 0 ? -reach : reach);
+            bead.Transform.LocalScale = new Vector3(MarkerSize, MarkerSize * 0.6f, MarkerSize);
+            Paint(bead, MeshKind.Sphere, Color.White);
+        }
     }
 
     /// <summary>A bolt head in each corner of a fixed piece's plate.</summary>

@@ -167,7 +167,7 @@ public sealed class DemoFlowMeter : Component
 
     protected override void Update()
     {
-        var amount = 0.66f + 0.33f * MathF.Sin(Engine.Time.Time * 0.8f);
+        var amount = 0.66f + 0.33f * MathF.Sin((float)(Engine.Time.Time * 0.8));
         if (Fill is not null)
         {
             Fill.FillAmount = amount;

@@ -29,7 +29,7 @@ public sealed class WaterScroll : Component
         }
 
         // The texture repeats every unit, so the offset is kept small where floats are fine-grained.
-        var v = (_startV + Speed * Engine.Time.Time) % 1f;
+        var v = (float)((_startV + Speed * Engine.Time.Time) % 1.0);
         _renderer.Material.MainTextureOffset = new Vector2(_renderer.Material.MainTextureOffset.X, v);
     }
 }
