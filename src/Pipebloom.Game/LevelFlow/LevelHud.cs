@@ -203,7 +203,7 @@ public static class LevelHud
         result.Record = record.GameObject;
 
         var next = FlowUi.PillButton(scene, card, "NextButton", "Next", FlowPictures.Arrow, FlowUi.Leaf, new Vector2(0.5f, 0f), new Vector2(460f, 140f), new Vector2(0f, 36f));
-        next.OnClick.AddListener(controller.OnCompleteNext);
+        next.OnClick.AddListener(controller.nextlevel);
         FlowUi.Pulse(next.GameObject, 0.7f, 1.3f);
         return panel;
     }

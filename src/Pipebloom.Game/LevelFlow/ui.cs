@@ -72,35 +72,12 @@ public sealed class ui : Component
 
     /// <summary>
     /// Opens (true) or closes (false) the settings panel; the game stands still while it is open. The
-    /// panel is the level's pause page: opening it reports the pause button's action and page Pause
-    /// to the ad policy, closing it reports the level's page again.
+    /// panel reports nothing to the ad policy: the level's page stays what it was, banner and all.
     /// </summary>
     public void OnSettings(bool _status)
     {
         _gSettings?.SetActive(_status);
         Engine.Time.TimeScale = _status ? 0f : 1f;
-        if (LevelProgress.Ads() is not { } ads)
-        {
-            return;
-        }
-
-        var level = LevelProgress.LevelInPlay(Engine);
-        if (_status)
-        {
-            ads.RunActions(AdManager.Actiontype.Pause_Click, level, 0);
-            ads.RunActions(AdManager.PageType.Pause, level, 0);
-        }
-        else
-        {
-            ads.RunActions(AdManager.PageType.InGame, level, 0);
-        }
-    }
-
-    /// <summary>The level-complete panel's next button: reports it to the ad policy, then advances.</summary>
-    public void OnCompleteNext()
-    {
-        LevelProgress.Ads()?.RunActions(AdManager.Actiontype.LC_Next, LevelProgress.LevelInPlay(Engine), 0);
-        nextlevel();
     }
 
     public void OnSoundClick()

@@ -101,7 +101,7 @@ public class LevelSelectTests
         host.Settle();
         host.Solve();
         host.UntilWinPanel();
-        host.Controls().OnCompleteNext();
+        host.Controls().nextlevel();
         host.Settle();
         Assert.Equal("level3", host.SceneName());
         Assert.Equal(5, host.StoredLevel());

@@ -6,6 +6,7 @@ using Pipebloom.Game.LevelFlow;
 using Pipebloom.Game.Promo;
 using Pipebloom.Game.Shell;
 using Pipebloom.Game.Tests.LevelFlow;
+using Pipebloom.Game.Tests.LevelFlow.Support;
 using Pipebloom.Game.Tests.Shell.Support;
 using static Pipebloom.Game.Shell.AdManager;
 
@@ -148,25 +149,46 @@ public class PolicyTests
         Assert.DoesNotContain(host.Ads.History, e => e.Kind == AdKind.Banner);
     }
 
+    /// <summary>
+    /// The settings card and the win panel's Next report nothing: the pause page's banner switch and
+    /// the Pause_Click, Pause_Home and LC_Next action switches change nothing in play.
+    /// </summary>
     [Fact]
-    public void The_level_settings_panel_is_the_pause_page_its_banner_shows_and_closing_it_is_the_level_page_again()
+    public void The_level_settings_card_and_the_next_button_report_nothing_so_their_switches_change_nothing()
     {
-        var host = ShellHost.Started().UntilMenu();
+        var host = new Engine.Hosting.HeadlessHost(Game.Scenes.GameScenes.AddTo, settings: FlowHost.Returning()).BootToMenu();
         var manager = host.Manager();
+        var configs = manager.M_Ad_Configs;
+        configs.M_Ad_BannerAtPage![(int)PageType.Pause].IsActive = false;
+        configs.M_Ad_ButtonAction![(int)Actiontype.Pause_Click].IsActive = true;
+        configs.M_Ad_ButtonAction[(int)Actiontype.Pause_Home].IsActive = true;
+        configs.M_Ad_ButtonAction[(int)Actiontype.LC_Next].IsActive = true;
         host.Press("PlayButton");
         host.Settle();
         Assert.True(host.StepUntil(() => host.Ads.Banner is not null, 5f), "the level's banner never came");
+        var reports = Count(host, "---- RunActions");
+        Assert.Equal("level1", host.SceneName());
 
         host.Press("SettingsButton");
-        Assert.Equal(1, Count(host, "---- RunActions Action=Pause_Click LvlNo=1"));
-        Assert.Equal(1, Count(host, "---- RunActions Page=Pause LvlNo=1"));
+        host.Settle();
         Assert.True(manager.IsShowBannerAd);
         Assert.NotNull(host.Ads.Banner);
-
         host.Press("ResumeButton");
-        Assert.Equal(2, Count(host, "---- RunActions Page=InGame LvlNo=1"));
+        host.Settle();
+        Assert.Equal(reports, Count(host, "---- RunActions"));
         Assert.NotNull(host.Ads.Banner);
-        Assert.Empty(host.UnexpectedErrors());
+
+        host.Solve();
+        host.UntilWinPanel();
+        host.Step();
+        host.Ads.Close(); // the win's own interstitial, if one was ready
+        host.StepSeconds(1);
+        host.Press("NextButton");
+        host.Settle();
+        Assert.Equal("level2", host.SceneName());
+        Assert.Equal(0, Count(host, "---- RunActions Action=LC_Next"));
+        Assert.Equal(0, Count(host, "---- RunActions Action=Pause_Click"));
+        Assert.Equal(0, Count(host, "---- RunActions Page=Pause"));
     }
 
     [Fact]
