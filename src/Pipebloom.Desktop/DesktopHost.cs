@@ -126,7 +126,11 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
         }
 
         // What needs no stored setting is made while the settings store is still opening.
-        var device = new DesktopDevice(new RaylibWindow(), Options.Offline, Options.Windowed) { ClockShift = TimeSpan.FromHours(Options.ClockShiftHours ?? 0) };
+        using var reachability = Options.Offline ? null : new SystemReachability();
+        var device = new DesktopDevice(new RaylibWindow(), Options.Offline, Options.Windowed, reachability is null ? null : () => reachability.Current)
+        {
+            ClockShift = TimeSpan.FromHours(Options.ClockShiftHours ?? 0),
+        };
         var addresses = DesktopAddressOpener.FromPath(Environment.GetEnvironmentVariable("PATH"));
         using var notifications = notificationsOpening.Take();
         using var ads = new SimulatedAdNetwork(adSettings, new RealClock(), Environment.TickCount, () => device.Reachability != NetworkReachability.NotReachable);

@@ -4,13 +4,15 @@ namespace Pipebloom.Desktop.Platform;
 
 /// <summary>
 /// The computer as the game's device: the window's full-screen flag, applied between frames; the
-/// screen's sleep timeout, kept; the app's names and version; the internet, reachable unless the program runs
-/// offline; the system's clock and time zone; quitting, which ends the loop after the frame.
-/// Main thread only.
+/// screen's sleep timeout, kept; the app's names and version; the internet, as the system answers
+/// (<see cref="SystemReachability"/>), or never when the program runs offline; the system's clock and
+/// time zone; quitting, which ends the loop after the frame. Main thread only, but for
+/// <see cref="Reachability"/>, which the ad network asks from its own thread.
 /// </summary>
 /// <param name="window">The window's full-screen state: whether it is full screen, and a switch of it.</param>
 /// <param name="windowed">The window stays a window whatever the game asks (tests and screenshots); the player's key still switches it.</param>
-internal sealed class DesktopDevice(DesktopDevice.IWindow window, bool offline, bool windowed) : IDevice
+/// <param name="reachability">The system's answer, asked only when not offline; without one, not reachable.</param>
+internal sealed class DesktopDevice(DesktopDevice.IWindow window, bool offline, bool windowed, Func<NetworkReachability>? reachability = null) : IDevice
 {
     /// <summary>The window's full-screen state, as raylib has it; a fake in tests.</summary>
     internal interface IWindow
@@ -35,7 +37,7 @@ internal sealed class DesktopDevice(DesktopDevice.IWindow window, bool offline, 
 
     public string Version => AppIdentity.Version;
 
-    public NetworkReachability Reachability => offline ? NetworkReachability.NotReachable : NetworkReachability.ReachableViaLocalAreaNetwork;
+    public NetworkReachability Reachability => offline || reachability is null ? NetworkReachability.NotReachable : reachability();
 
     /// <summary>How far the game's wall clock runs ahead of the computer's; a developer's option, to see what a day away brings.</summary>
     public TimeSpan ClockShift { get; init; }

@@ -5,7 +5,7 @@ namespace Pipebloom.Desktop.Tests.Platform;
 
 public class DesktopDeviceTests
 {
-    private sealed class FakeWindow : DesktopDevice.IWindow
+    internal sealed class FakeWindow : DesktopDevice.IWindow
     {
         public bool IsFullScreen { get; private set; }
 
@@ -54,12 +54,6 @@ public class DesktopDeviceTests
         Assert.Equal((full, flag), (window.IsFullScreen, device.FullScreen));
         Assert.Equal(script.Length - (windowed ? script.Count(c => c != 'K') : 0), window.Toggles);
     }
-
-    [Theory]
-    [InlineData(false, NetworkReachability.ReachableViaLocalAreaNetwork)]
-    [InlineData(true, NetworkReachability.NotReachable)]
-    public void The_internet_is_reachable_unless_the_program_runs_offline(bool offline, NetworkReachability expected) =>
-        Assert.Equal(expected, new DesktopDevice(new FakeWindow(), offline, windowed: false).Reachability);
 
     [Fact]
     public void It_tells_the_apps_names_the_systems_time_keeps_the_sleep_timeout_and_quits_after_the_frame()
