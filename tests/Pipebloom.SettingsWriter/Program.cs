@@ -1,8 +1,8 @@
 using Pipebloom.Engine.Settings;
 
 // Usage: Pipebloom.SettingsWriter STORE_FILE COUNT
-// Writes k0=0, k1=1, ... and prints each i only after SetInt has returned, so every printed
-// number is a write the store acknowledged. Stops at COUNT, or when the reader of stdout goes
+// Writes k0=0, k1=1, ... and prints each i only once a flush has said it is on disk, so every
+// printed number is a write the store acknowledged. Stops at COUNT, or when the reader of stdout goes
 // away, so a test that dies never leaves it writing.
 if (args.Length != 2 || !int.TryParse(args[1], out var count))
 {
@@ -23,6 +23,12 @@ try
     for (var i = 0; i < count; i++)
     {
         store.SetInt("k" + i, i);
+        if (!store.Flush(TimeSpan.FromSeconds(10)))
+        {
+            Console.Error.WriteLine($"k{i} was not on disk within 10 s");
+            return 3;
+        }
+
         output.WriteLine(i);
         output.Flush();
     }

@@ -8,15 +8,31 @@ namespace Pipebloom.Engine.Settings;
 /// and the count is logged when it reaches 10, 100, 1000 and so on, then once more at
 /// <see cref="Close"/> if it has grown since. A game that writes in a loop against a store that
 /// has gone read-only thus logs a handful of lines an hour, not thousands a second, and still says
-/// how often it failed and whether it went on failing. Main thread only, like the store.
+/// how often it failed and whether it went on failing. Safe on any thread: each line is logged
+/// under one lock, so the log is called one line at a time.
 /// </summary>
 internal sealed class FailureTally(Action<string> log, string location)
 {
+    private readonly Lock _gate = new();
+
     // In the order the kinds first failed, which is the order their counts are logged at close.
     private readonly OrderedDictionary<(string Action, int Code), Tally> _tallies = [];
 
     /// <summary>Counts one failure; <paramref name="firstLine"/> is what is logged when it is the first of its kind.</summary>
     public void Add(string action, int code, string reason, string firstLine)
+    {
+        lock (_gate)
+            Count(action, code, reason, firstLine);
+    }
+
+    /// <summary>Logs one line of the store's own, in turn with the tally's.</summary>
+    public void Log(string line)
+    {
+        lock (_gate)
+            log(line);
+    }
+
+    private void Count(string action, int code, string reason, string firstLine)
     {
         if (!_tallies.TryGetValue((action, code), out var tally))
         {
@@ -36,6 +52,12 @@ internal sealed class FailureTally(Action<string> log, string location)
 
     /// <summary>Logs each count that has grown since it was last logged; called when the store closes.</summary>
     public void Close()
+    {
+        lock (_gate)
+            CloseCounts();
+    }
+
+    private void CloseCounts()
     {
         foreach (var ((action, _), tally) in _tallies)
         {

@@ -43,7 +43,30 @@ public sealed class MemorySettingsStore : ISettingsStore
         _values.Remove(key);
     }
 
+    public int AddInt(string key, int amount, int defaultValue = 0)
+    {
+        var sum = GetInt(key, defaultValue) + amount;
+        _values[key] = sum;
+        return sum;
+    }
+
+    public IDisposable Batch() => NoScope.Instance;
+
+    /// <summary>Never: a store in memory has no disk to fail.</summary>
+    public StoreProblem? Problem => null;
+
+    public bool Flush(TimeSpan timeout) => true;
+
     public void Dispose()
     {
+    }
+
+    private sealed class NoScope : IDisposable
+    {
+        public static readonly NoScope Instance = new();
+
+        public void Dispose()
+        {
+        }
     }
 }

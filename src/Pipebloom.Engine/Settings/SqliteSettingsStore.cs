@@ -6,13 +6,22 @@ using SQLitePCL;
 namespace Pipebloom.Engine.Settings;
 
 /// <summary>
-/// Settings in one SQLite file, kept open for the life of the store. Every call runs as its own
-/// transaction in WAL mode with full sync, so a value is on disk when the call returns. A call that
-/// fails is logged the first time it fails in a given way and counted after that (see
+/// Settings in one SQLite file, kept open for the life of the store. Every value is read into memory
+/// when the store opens, and reads answer from there. Writes change the memory at once and are
+/// committed in the order they were made by a writer thread of the store's own, in WAL mode with full
+/// sync, so no frame ever waits for the disk: repeated writes of one key that have not reached the
+/// disk yet are folded into the last, a batch commits as one transaction, and a write that fails
+/// (another program holds the store, the disk is full) is kept and tried again with a growing pause,
+/// never dropped while the game runs. <see cref="Problem"/> tells why writes are not reaching the
+/// disk; at <see cref="Dispose"/> the queue is given a bounded time to reach it, and one line tells
+/// what did not. A kind of failure is logged the first time it happens and counted after that (see
 /// <see cref="FailureTally"/>), so a store that stops taking writes does not flood the log.
 /// </summary>
 public sealed class SqliteSettingsStore : ISettingsStore
 {
+    /// <summary>How long <see cref="Dispose"/> gives the writes still queued to reach the disk.</summary>
+    public static readonly TimeSpan ExitFlushTimeout = TimeSpan.FromSeconds(3);
+
     // "PBLM" in the file header tells our store apart from any other SQLite database, so a
     // foreign file is set aside instead of being written into.
     private const long ApplicationId = 0x50424C4D;
@@ -30,41 +39,68 @@ public sealed class SqliteSettingsStore : ISettingsStore
 
     private const int DefaultBusyTimeoutSeconds = 2;
 
+    private static readonly TimeSpan FirstRetryPause = TimeSpan.FromMilliseconds(50);
+    private static readonly TimeSpan LongestRetryPause = TimeSpan.FromSeconds(2);
+
     private static readonly string[] SiblingSuffixes = ["-wal", "-shm", "-journal"];
 
-    private readonly SqliteConnection _connection;
+    // A key holds a long or a string, never both. Main thread only.
+    private readonly Dictionary<string, object> _values;
+    private readonly SqliteConnection? _connection;
     private readonly string _location;
-    private readonly SqliteCommand _read;
-    private readonly SqliteCommand _write;
-    private readonly SqliteCommand _delete;
     private readonly FailureTally _failures;
+
+    // The writer's queue: what is waiting for the disk, one change a key, and whether a commit is
+    // under way. Guarded by _gate, which Flush also waits on.
+    private readonly object _gate = new();
+    private readonly Thread? _writer;
+    private readonly AutoResetEvent _wake = new(false);
+    private Dictionary<string, Change> _queued = new(StringComparer.Ordinal);
+    private bool _committing;
+    private bool _closing;
+
+    // The changes of the batch being made on the main thread, queued together when it ends.
+    private Dictionary<string, Change>? _batch;
+    private int _batchDepth;
+
+    private volatile StoreProblem? _problem;
     private bool _disposed;
 
-    private SqliteSettingsStore(SqliteConnection connection, Action<string> logError, string location, bool isPersistent)
+    private SqliteSettingsStore(SqliteConnection? connection, Action<string> logError, string location, Dictionary<string, object> values)
     {
         _connection = connection;
         _location = location;
+        _values = values;
         _failures = new FailureTally(logError, location);
-        IsPersistent = isPersistent;
+        IsPersistent = connection is not null;
+        if (connection is not null)
+        {
+            _writer = new Thread(WriteBehind) { IsBackground = true, Name = "settings writer" };
+            _writer.Start();
+        }
+    }
 
-        // Both value columns are read as one: the type of what comes back says which kind the key holds.
-        _read = Prepare("SELECT coalesce(int_value, text_value) FROM settings WHERE key = $key");
-        _write = Prepare(
-            "INSERT OR REPLACE INTO settings (key, int_value, text_value) VALUES ($key, $int, $text)",
-            ("$int", SqliteType.Integer), ("$text", SqliteType.Text));
-        _delete = Prepare("DELETE FROM settings WHERE key = $key");
+    private enum ChangeKind
+    {
+        Set,
+        Delete,
+        Add,
     }
 
     /// <summary>False when the file could not be used and this run keeps its settings in memory.</summary>
     public bool IsPersistent { get; }
+
+    public StoreProblem? Problem => _problem;
 
     /// <summary>
     /// Opens the store at <paramref name="filePath"/>, a full path, creating it and its folder when
     /// missing. A file that is not a sound settings store is renamed to <c>NAME.damaged-STAMP</c>
     /// beside itself (with its -wal and -shm files) and a fresh store takes its place; a location
     /// that cannot be used at all (no full path, a folder that cannot be made, a file or folder
-    /// that cannot be written) gives a store in memory. Either case writes one line to
-    /// <paramref name="logError"/>; neither throws.
+    /// that cannot be written) gives a store in memory, which starts from what a readable file holds,
+    /// its write-ahead log included. Either case writes one line to <paramref name="logError"/>;
+    /// neither throws. <paramref name="logError"/> is called from the caller's thread or the store's
+    /// writer, one call at a time.
     /// </summary>
     public static SqliteSettingsStore Open(string filePath, Action<string> logError) =>
         Open(filePath, logError, DefaultBusyTimeoutSeconds);
@@ -76,7 +112,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
         if (PathProblem(filePath) is { } problem)
         {
             logError($"Settings cannot be kept in '{filePath}' ({problem}); this run keeps them in memory only.");
-            return Connect(null, logError, busyTimeoutSeconds);
+            return InMemory(logError, null);
         }
 
         var path = Path.GetFullPath(filePath);
@@ -99,10 +135,10 @@ public sealed class SqliteSettingsStore : ISettingsStore
         {
             // A store that can be read but not written still holds the player's progress: this run
             // starts from it, and only its changes are lost at the end.
-            var copied = ReadableCopy(path, busyTimeoutSeconds);
+            var copied = ReadableValues(path, busyTimeoutSeconds);
             var start = copied is null ? "" : ", starting from what it holds";
             logError($"Settings cannot be kept in {path} ({e.Message}); this run keeps them in memory only{start}.");
-            return Connect(null, logError, busyTimeoutSeconds, copied);
+            return InMemory(logError, copied);
         }
     }
 
@@ -123,7 +159,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
     public int GetInt(string key, int defaultValue = 0) =>
         Read(key) is long number ? (int)number : defaultValue;
 
-    public void SetInt(string key, int value) => Write(key, value, DBNull.Value);
+    public void SetInt(string key, int value) => Queue(key, new Change(ChangeKind.Set, (long)value, 0, 0));
 
     public string GetString(string key, string defaultValue = "") =>
         Read(key) is string text ? text : defaultValue;
@@ -131,17 +167,45 @@ public sealed class SqliteSettingsStore : ISettingsStore
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        Write(key, DBNull.Value, value);
+        Queue(key, new Change(ChangeKind.Set, value, 0, 0));
     }
 
-    public bool HasKey(string key) => Read(key) is long or string;
+    public bool HasKey(string key) => Read(key) is not null;
 
-    public void DeleteKey(string key)
+    public void DeleteKey(string key) => Queue(key, new Change(ChangeKind.Delete, null, 0, 0));
+
+    public int AddInt(string key, int amount, int defaultValue = 0)
     {
-        ArgumentNullException.ThrowIfNull(key);
+        var sum = GetInt(key, defaultValue) + amount;
+        Queue(key, new Change(ChangeKind.Add, (long)sum, amount, defaultValue));
+        return sum;
+    }
+
+    public IDisposable Batch()
+    {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        _delete.Parameters["$key"].Value = key;
-        Run(_delete, "delete", key);
+        _batchDepth++;
+        _batch ??= new Dictionary<string, Change>(StringComparer.Ordinal);
+        return new BatchScope(this);
+    }
+
+    public bool Flush(TimeSpan timeout)
+    {
+        if (_writer is null)
+            return true;
+        var deadline = DateTime.UtcNow + timeout;
+        _wake.Set();
+        lock (_gate)
+        {
+            while (_queued.Count > 0 || _committing)
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !Monitor.Wait(_gate, left))
+                    return _queued.Count == 0 && !_committing;
+            }
+
+            return true;
+        }
     }
 
     public void Dispose()
@@ -149,93 +213,261 @@ public sealed class SqliteSettingsStore : ISettingsStore
         if (_disposed)
             return;
         _disposed = true;
+        while (_batchDepth > 0)
+            EndBatch();
+
+        var writerEnded = true;
+        if (_writer is not null)
+        {
+            Flush(ExitFlushTimeout);
+            lock (_gate)
+                _closing = true;
+            _wake.Set();
+            writerEnded = _writer.Join(ExitFlushTimeout);
+            string[] lost;
+            lock (_gate)
+                lost = [.. _queued.Keys.Order(StringComparer.Ordinal).Select(k => $"'{k}'")];
+            if (lost.Length > 0)
+            {
+                var why = _problem?.Detail ?? "the writer did not finish in time";
+                _failures.Log(string.Create(CultureInfo.InvariantCulture, $"Settings: {lost.Length} change(s) could not be stored in {_location} before the game closed ({string.Join(", ", lost)}): {why}"));
+            }
+        }
+
         _failures.Close();
-        _read.Dispose();
-        _write.Dispose();
-        _delete.Dispose();
-        _connection.Dispose();
+        if (writerEnded)
+        {
+            _connection?.Dispose();
+            _wake.Dispose();
+        }
     }
 
     private object? Read(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
         ObjectDisposedException.ThrowIf(_disposed, this);
-        _read.Parameters["$key"].Value = key;
-        try
-        {
-            return _read.ExecuteScalar();
-        }
-        catch (SqliteException e)
-        {
-            _failures.Add("read", e.SqliteErrorCode, e.Message, $"Settings could not read '{key}' from {_location}: {e.Message}");
-            return null;
-        }
+        return _values.GetValueOrDefault(key);
     }
 
-    private void Write(string key, object intValue, object textValue)
+    private void Queue(string key, Change change)
     {
         ArgumentNullException.ThrowIfNull(key);
         ObjectDisposedException.ThrowIf(_disposed, this);
-        _write.Parameters["$key"].Value = key;
-        _write.Parameters["$int"].Value = intValue;
-        _write.Parameters["$text"].Value = textValue;
-        Run(_write, "write", key);
+        if (change.Kind == ChangeKind.Delete)
+            _values.Remove(key);
+        else
+            _values[key] = change.Value!;
+
+        if (_writer is null)
+            return;
+        if (_batch is not null)
+        {
+            Fold(_batch, key, change);
+            return;
+        }
+
+        lock (_gate)
+            Fold(_queued, key, change);
+        _wake.Set();
     }
 
-    private void Run(SqliteCommand command, string action, string key)
+    private void EndBatch()
+    {
+        if (--_batchDepth > 0 || _batch is not { } batch)
+            return;
+        _batch = null;
+        if (_writer is null || batch.Count == 0)
+            return;
+
+        // Queued as one, so the writer finds all of it or none of it: it commits what it finds in one transaction.
+        lock (_gate)
+        {
+            foreach (var (key, change) in batch)
+                Fold(_queued, key, change);
+        }
+
+        _wake.Set();
+    }
+
+    // A newer change of a key over an older one not yet on disk: a set or delete replaces it, an
+    // addition adds to it, so that the disk ends where memory is.
+    private static void Fold(Dictionary<string, Change> into, string key, Change newer)
+    {
+        if (newer.Kind != ChangeKind.Add || !into.TryGetValue(key, out var older))
+        {
+            into[key] = newer;
+            return;
+        }
+
+        into[key] = older.Kind == ChangeKind.Add
+            ? newer with { Amount = older.Amount + newer.Amount, Default = older.Default }
+            : newer with { Kind = ChangeKind.Set };
+    }
+
+    // The writer thread: commits what is queued, one transaction at a time, and keeps what failed
+    // to try again after a pause that doubles up to a limit.
+    private void WriteBehind()
+    {
+        var pause = TimeSpan.Zero;
+        var retryAt = DateTime.MinValue;
+        using var set = Command("INSERT OR REPLACE INTO settings (key, int_value, text_value) VALUES ($key, $int, $text)", ("$int", SqliteType.Integer), ("$text", SqliteType.Text));
+        using var delete = Command("DELETE FROM settings WHERE key = $key");
+        using var add = Command(
+            "INSERT INTO settings (key, int_value) VALUES ($key, $default + $amount) " +
+            "ON CONFLICT (key) DO UPDATE SET int_value = coalesce(int_value, $default) + $amount, text_value = NULL",
+            ("$amount", SqliteType.Integer), ("$default", SqliteType.Integer));
+        while (NextWork(retryAt) is { } work)
+        {
+            var failed = Commit(work, set, delete, add);
+            lock (_gate)
+            {
+                if (failed)
+                {
+                    // What failed is older than whatever was queued meanwhile, so the newer folds over it.
+                    foreach (var (key, newer) in _queued)
+                        Fold(work, key, newer);
+                    _queued = work;
+                }
+
+                _committing = false;
+                Monitor.PulseAll(_gate);
+                if (failed && _closing)
+                    return;
+            }
+
+            pause = failed ? (pause == TimeSpan.Zero ? FirstRetryPause : TimeSpan.FromTicks(Math.Min(pause.Ticks * 2, LongestRetryPause.Ticks))) : TimeSpan.Zero;
+            retryAt = DateTime.UtcNow + pause;
+        }
+    }
+
+    /// <summary>
+    /// Writer thread: waits until something is queued and its retry pause is over (a closing store
+    /// tries at once), then takes all of it; null once the store closes with nothing queued.
+    /// </summary>
+    private Dictionary<string, Change>? NextWork(DateTime retryAt)
+    {
+        while (true)
+        {
+            lock (_gate)
+            {
+                if (_queued.Count > 0 && (_closing || DateTime.UtcNow >= retryAt))
+                {
+                    var work = _queued;
+                    _queued = new Dictionary<string, Change>(StringComparer.Ordinal);
+                    _committing = true;
+                    return work;
+                }
+
+                if (_closing)
+                    return null;
+            }
+
+            var left = retryAt - DateTime.UtcNow;
+            _wake.WaitOne(left > TimeSpan.Zero ? left : Timeout.InfiniteTimeSpan);
+        }
+    }
+
+    /// <summary>Writer thread: commits <paramref name="work"/> in one transaction; true when it failed and nothing of it was kept.</summary>
+    private bool Commit(Dictionary<string, Change> work, SqliteCommand set, SqliteCommand delete, SqliteCommand add)
     {
         try
         {
-            command.ExecuteNonQuery();
+            using (var transaction = _connection!.BeginTransaction(deferred: false))
+            {
+                foreach (var (key, change) in work)
+                {
+                    var command = change.Kind switch
+                    {
+                        ChangeKind.Delete => delete,
+                        ChangeKind.Add => add,
+                        _ => set,
+                    };
+                    command.Transaction = transaction;
+                    command.Parameters["$key"].Value = key;
+                    if (change.Kind == ChangeKind.Set)
+                    {
+                        set.Parameters["$int"].Value = change.Value is long number ? number : DBNull.Value;
+                        set.Parameters["$text"].Value = change.Value is string text ? text : DBNull.Value;
+                    }
+                    else if (change.Kind == ChangeKind.Add)
+                    {
+                        add.Parameters["$amount"].Value = change.Amount;
+                        add.Parameters["$default"].Value = change.Default;
+                    }
+
+                    command.ExecuteNonQuery();
+                }
+
+                transaction.Commit();
+            }
+
+            if (_problem is not null)
+            {
+                _problem = null;
+                _failures.Log($"Settings: writes reach {_location} again.");
+            }
+
+            return false;
         }
         catch (SqliteException e)
         {
-            _failures.Add(action, e.SqliteErrorCode, e.Message, $"Settings could not {action} '{key}' in {_location}, keeping the previous value: {e.Message}");
+            var kind = e.SqliteErrorCode switch
+            {
+                raw.SQLITE_BUSY or raw.SQLITE_LOCKED => StoreProblemKind.Busy,
+                raw.SQLITE_FULL => StoreProblemKind.DiskFull,
+                raw.SQLITE_READONLY or raw.SQLITE_PERM or raw.SQLITE_CANTOPEN => StoreProblemKind.ReadOnly,
+                _ => StoreProblemKind.Other,
+            };
+            _problem = new StoreProblem(kind, e.Message);
+            var keys = string.Join(", ", work.Keys.Order(StringComparer.Ordinal).Select(k => $"'{k}'"));
+            _failures.Add("write", e.SqliteErrorCode, e.Message, $"Settings could not write {keys} to {_location}; the change is kept and tried again: {e.Message}");
+            return true;
         }
     }
 
-    private SqliteCommand Prepare(string sql, params (string Name, SqliteType Type)[] values)
+    private SqliteCommand Command(string sql, params (string Name, SqliteType Type)[] values)
     {
-        var command = _connection.CreateCommand();
+        var command = _connection!.CreateCommand();
         command.CommandText = sql;
         command.Parameters.Add("$key", SqliteType.Text);
         foreach (var (name, type) in values)
             command.Parameters.Add(name, type);
-        command.Prepare();
         return command;
     }
 
-    // path null: a store in memory for this run only, holding a copy of what startFrom holds when given.
-    private static SqliteSettingsStore Connect(string? path, Action<string> logError, int busyTimeoutSeconds, SqliteConnection? startFrom = null)
+    private static SqliteSettingsStore InMemory(Action<string> logError, Dictionary<string, object>? values) =>
+        new(null, logError, "memory", values ?? new Dictionary<string, object>(StringComparer.Ordinal));
+
+    private static SqliteSettingsStore Connect(string path, Action<string> logError, int busyTimeoutSeconds)
     {
-        var isNew = path is null || !File.Exists(path) || Inspect(path, busyTimeoutSeconds);
-        var connection = Connection(path ?? ":memory:", SqliteOpenMode.ReadWriteCreate, busyTimeoutSeconds);
+        var isNew = !File.Exists(path) || Inspect(path, busyTimeoutSeconds);
+        var connection = Connection(path, SqliteOpenMode.ReadWriteCreate, busyTimeoutSeconds);
         try
         {
             connection.Open();
-            if (startFrom is not null)
-            {
-                startFrom.BackupDatabase(connection);
-                isNew = false;
-            }
-
             Execute(connection, "PRAGMA journal_mode = WAL");
             Execute(connection, "PRAGMA synchronous = FULL");
             if (isNew)
                 CreateSchema(connection);
-            if (path is not null)
-                ProveWritable(connection);
-            return new SqliteSettingsStore(connection, logError, path ?? "memory", path is not null);
+            ProveWritable(connection);
+            return new SqliteSettingsStore(connection, logError, path, Load(connection));
         }
         catch
         {
             connection.Dispose();
             throw;
         }
-        finally
-        {
-            startFrom?.Dispose();
-        }
+    }
+
+    private static Dictionary<string, object> Load(SqliteConnection connection)
+    {
+        var values = new Dictionary<string, object>(StringComparer.Ordinal);
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT key, coalesce(int_value, text_value) FROM settings";
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+            values[reader.GetString(0)] = reader.GetValue(1);
+        return values;
     }
 
     // Why the store cannot live at this path before anything touches the disk, or null. The store
@@ -257,27 +489,59 @@ public sealed class SqliteSettingsStore : ISettingsStore
         }
     }
 
-    // An open, read-only connection to the store at path when it is a sound store of ours with
-    // settings in it, or null. It is opened as immutable: in a folder that cannot be written, SQLite
-    // could not make the shared-memory file that reading a WAL store otherwise needs.
-    private static SqliteConnection? ReadableCopy(string path, int busyTimeoutSeconds)
+    // What the store at path holds, write-ahead log included, when it is a sound store of ours with
+    // settings in it, or null. A folder that cannot be written may not take the shared-memory file
+    // that reading a WAL store needs, so the file and its log are first read where they lie, then
+    // from a copy of both in a folder of their own; only when neither works is the file read as
+    // immutable, which skips the log.
+    private static Dictionary<string, object>? ReadableValues(string path, int busyTimeoutSeconds)
+    {
+        if (!File.Exists(path))
+            return null;
+        return TryRead(path, busyTimeoutSeconds) ?? FromCopy(path, busyTimeoutSeconds) ?? TryRead(new Uri(path).AbsoluteUri + "?immutable=1", busyTimeoutSeconds);
+    }
+
+    private static Dictionary<string, object>? FromCopy(string path, int busyTimeoutSeconds)
+    {
+        string? folder = null;
+        try
+        {
+            folder = Directory.CreateTempSubdirectory("pipebloom-settings-").FullName;
+            var copy = Path.Combine(folder, Path.GetFileName(path));
+            File.Copy(path, copy);
+            if (File.Exists(path + "-wal"))
+                File.Copy(path + "-wal", copy + "-wal");
+            return TryRead(copy, busyTimeoutSeconds);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        finally
+        {
+            if (folder is not null)
+            {
+                try
+                {
+                    Directory.Delete(folder, recursive: true);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // A temporary folder left behind is the system's to clear.
+                }
+            }
+        }
+    }
+
+    private static Dictionary<string, object>? TryRead(string dataSource, int busyTimeoutSeconds)
     {
         try
         {
-            var source = new Uri(path).AbsoluteUri + "?immutable=1";
-            if (!File.Exists(path) || Inspect(source, busyTimeoutSeconds))
+            if (Inspect(dataSource, busyTimeoutSeconds))
                 return null;
-            var connection = Connection(source, SqliteOpenMode.ReadOnly, busyTimeoutSeconds);
-            try
-            {
-                connection.Open();
-                return connection;
-            }
-            catch
-            {
-                connection.Dispose();
-                throw;
-            }
+            using var connection = Connection(dataSource, SqliteOpenMode.ReadOnly, busyTimeoutSeconds);
+            connection.Open();
+            return Load(connection);
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or DamagedStoreException)
         {
@@ -395,6 +659,22 @@ public sealed class SqliteSettingsStore : ISettingsStore
         public DamagedStoreException(string message, Exception? inner = null)
             : base(message, inner)
         {
+        }
+    }
+
+    /// <summary>One change of a key waiting for the disk: the value set (or the sum an addition reached), or an addition of an amount.</summary>
+    private readonly record struct Change(ChangeKind Kind, object? Value, long Amount, long Default);
+
+    private sealed class BatchScope(SqliteSettingsStore store) : IDisposable
+    {
+        private bool _ended;
+
+        public void Dispose()
+        {
+            if (_ended || store._disposed)
+                return;
+            _ended = true;
+            store.EndBatch();
         }
     }
 }

@@ -16,14 +16,14 @@ public static class CoinBalance
     }
 
     /// <summary>
-    /// Adds <paramref name="coins"/> and writes the sum back at once. A sum past the largest whole
-    /// number stays at it rather than wrapping round to a debt.
+    /// Adds <paramref name="coins"/> as one addition of the store, so two grants at once never lose
+    /// one. A sum past the largest whole number stays at it rather than wrapping round to a debt.
     /// </summary>
     public static int Add(ISettingsStore settings, int coins)
     {
-        var sum = (int)Math.Clamp((long)Read(settings) + coins, int.MinValue, int.MaxValue);
-        settings.SetInt(Key, sum);
-        return sum;
+        var balance = Read(settings);
+        var sum = (int)Math.Clamp((long)balance + coins, int.MinValue, int.MaxValue);
+        return settings.AddInt(Key, sum - balance, Default);
     }
 
     /// <summary>How a balance is written on a page: "Coins:" and the number, with no space.</summary>

@@ -52,20 +52,69 @@ public sealed class SqliteSettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_write_is_committed_before_the_call_returns()
+    public void A_write_is_read_back_at_once_and_on_disk_once_flushed()
     {
         using var writer = Open();
-        using var reader = Open();
 
         writer.SetInt("level", 12);
-        Assert.Equal(12, reader.GetInt("level"));
+        writer.SetString("name", "Ivy");
+        writer.DeleteKey("name");
+        Assert.Equal(12, writer.GetInt("level"));
+        Assert.False(writer.HasKey("name"));
+        Assert.True(writer.Flush(TimeSpan.FromSeconds(5)));
 
-        writer.SetString("level", "done");
-        Assert.Equal("done", reader.GetString("level"));
-
-        writer.DeleteKey("level");
-        Assert.False(reader.HasKey("level"));
+        using (var reader = Open())
+            Assert.Equal((12, false), (reader.GetInt("level"), reader.HasKey("name")));
         Assert.Empty(_log);
+    }
+
+    [Fact]
+    public void Additions_are_made_by_the_store_so_two_stores_at_once_lose_none()
+    {
+        using var first = Open();
+        using var second = Open();
+        first.SetInt("coins", 100);
+        Assert.True(first.Flush(TimeSpan.FromSeconds(5)));
+
+        for (var i = 0; i < 50; i++)
+        {
+            first.AddInt("coins", 10, 100);
+            second.AddInt("coins", 1, 100);
+        }
+
+        Assert.Equal(100 + 500, first.GetInt("coins"));
+        Assert.True(first.Flush(TimeSpan.FromSeconds(5)) & second.Flush(TimeSpan.FromSeconds(5)));
+        using (var reader = Open())
+            Assert.Equal(100 + 500 + 50, reader.GetInt("coins"));
+        Assert.Empty(_log);
+    }
+
+    [Fact]
+    public void A_batch_reaches_the_disk_whole_or_not_at_all()
+    {
+        using var store = SqliteSettingsStore.Open(StorePath, _log.Add, busyTimeoutSeconds: 1);
+        using (var other = RawConnection(StorePath))
+        using (var hold = other.BeginTransaction(deferred: false))
+        {
+            using (store.Batch())
+            {
+                store.SetInt("given", 1);
+                store.AddInt("coins", 500, 100);
+            }
+
+            Assert.False(store.Flush(TimeSpan.FromSeconds(1.5)));
+            Assert.Equal(StoreProblemKind.Busy, store.Problem?.Kind);
+            using (var peek = other.CreateCommand())
+            {
+                peek.CommandText = "SELECT count(*) FROM settings";
+                Assert.Equal(0L, peek.ExecuteScalar());
+            }
+        }
+
+        Assert.True(store.Flush(TimeSpan.FromSeconds(5)));
+        Assert.Null(store.Problem);
+        using var reader = Open();
+        Assert.Equal((1, 600), (reader.GetInt("given"), reader.GetInt("coins")));
     }
 
     [Fact]
@@ -172,23 +221,31 @@ public sealed class SqliteSettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_write_blocked_by_another_writer_is_logged_and_keeps_the_previous_value()
+    public void A_write_blocked_by_another_writer_waits_off_the_callers_thread_and_lands_once_the_lock_goes()
     {
         using var store = SqliteSettingsStore.Open(StorePath, _log.Add, busyTimeoutSeconds: 1);
         store.SetInt("k", 1);
+        Assert.True(store.Flush(TimeSpan.FromSeconds(5)));
 
         using (var other = RawConnection(StorePath))
         using (other.BeginTransaction(deferred: false))
         {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
             store.SetInt("k", 2);
+            Assert.True(clock.ElapsedMilliseconds < 100, $"the write held its caller {clock.ElapsedMilliseconds} ms");
 
-            Assert.Equal(1, store.GetInt("k"));
+            Assert.Equal(2, store.GetInt("k"));
+            Assert.False(store.Flush(TimeSpan.FromSeconds(1.5)));
+            Assert.Equal(StoreProblemKind.Busy, store.Problem?.Kind);
             Assert.Contains("'k'", Assert.Single(_log), StringComparison.Ordinal);
         }
 
-        store.SetInt("k", 3);
-        Assert.Equal(3, store.GetInt("k"));
-        Assert.Single(_log);
+        Assert.True(store.Flush(TimeSpan.FromSeconds(5)));
+        Assert.Null(store.Problem);
+        using (var reader = Open())
+            Assert.Equal(2, reader.GetInt("k"));
+        Assert.Equal(2, _log.Count);
+        Assert.Equal($"Settings: writes reach {StorePath} again.", _log[1]);
     }
 
     public static TheoryData<string> PathsOfNoFolder =>
@@ -266,69 +323,101 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         Assert.Single(_log);
     }
 
+    [UnwritableFact]
+    public void A_store_in_a_folder_that_cannot_be_written_starts_from_its_latest_values_write_ahead_log_included()
+    {
+        // A snapshot of a store taken while it is open: its latest values are in the log alone.
+        var saved = _folder.PathOf("saved");
+        Directory.CreateDirectory(saved);
+        var copy = Path.Combine(saved, "settings.db");
+        using (var store = Open())
+        {
+            store.SetInt("level", 7);
+            store.SetString("name", "Ivy");
+            Assert.True(store.Flush(TimeSpan.FromSeconds(5)));
+            File.Copy(StorePath, copy);
+            File.Copy(StorePath + "-wal", copy + "-wal");
+        }
+
+        using (var immutable = RawConnection(new Uri(copy).AbsoluteUri + "?immutable=1"))
+        using (var peek = immutable.CreateCommand())
+        {
+            // Read as immutable, the file alone does not even hold the table yet.
+            peek.CommandText = "SELECT count(*) FROM sqlite_schema WHERE name = 'settings'";
+            Assert.Equal(0L, peek.ExecuteScalar());
+        }
+
+        using (Unwritable.Make(saved))
+        {
+            using var store = SqliteSettingsStore.Open(copy, _log.Add);
+
+            Assert.False(store.IsPersistent);
+            Assert.Equal((7, "Ivy"), (store.GetInt("level"), store.GetString("name")));
+            Assert.Contains("starting from what it holds", Assert.Single(_log), StringComparison.Ordinal);
+        }
+    }
+
     [UnwritableFact(evenWhenOpen: true)]
-    public void A_store_that_stops_taking_writes_logs_each_kind_of_failure_once_then_counts()
+    public void A_store_that_stops_taking_writes_says_why_logs_once_and_keeps_the_latest_values_for_the_run()
     {
         var store = Open();
         try
         {
             store.SetInt("stars", 1);
+            Assert.True(store.Flush(TimeSpan.FromSeconds(5)));
             Assert.True(File.Exists(StorePath + "-wal"));
 
             using (Unwritable.Make(StorePath + "-wal"))
             {
                 for (var i = 0; i < 2500; i++)
                     store.SetInt("stars", i);
-                store.DeleteKey("stars");
                 store.SetString("name", "x");
 
-                Assert.Equal(1, store.GetInt("stars"));
-                Assert.Collection(
-                    _log,
-                    line => Assert.Contains("could not write 'stars'", line, StringComparison.Ordinal),
-                    line => Assert.StartsWith("Settings: 10 writes in ", line, StringComparison.Ordinal),
-                    line => Assert.StartsWith("Settings: 100 writes in ", line, StringComparison.Ordinal),
-                    line => Assert.StartsWith("Settings: 1000 writes in ", line, StringComparison.Ordinal),
-                    line => Assert.Contains("could not delete 'stars'", line, StringComparison.Ordinal));
+                Assert.False(store.Flush(TimeSpan.FromSeconds(1)));
+                Assert.NotNull(store.Problem);
+                Assert.Equal((2499, "x"), (store.GetInt("stars"), store.GetString("name")));
+                Assert.Contains("could not write", _log[0], StringComparison.Ordinal);
+                Assert.True(_log.Count <= 4, string.Join("\n", _log));
 
                 store.Dispose();
-                Assert.Equal(6, _log.Count);
-                Assert.StartsWith($"Settings: 2501 writes in {StorePath} failed in all (", _log[^1], StringComparison.Ordinal);
+                Assert.Contains(_log, l => l.StartsWith($"Settings: 2 change(s) could not be stored in {StorePath} before the game closed ('name', 'stars'): ", StringComparison.Ordinal));
             }
         }
         finally
         {
             store.Dispose();
         }
+
+        _log.Clear();
+        using var reader = Open();
+        Assert.Equal(1, reader.GetInt("stars"));
     }
 
     [Fact]
-    public void Writes_blocked_again_and_again_are_logged_once_then_counted_when_the_store_closes()
+    public void Writes_blocked_until_the_store_closes_are_told_in_one_line_with_their_keys()
     {
         var store = SqliteSettingsStore.Open(StorePath, _log.Add, busyTimeoutSeconds: 1);
         try
         {
             store.SetInt("k", 1);
-            using (var other = RawConnection(StorePath))
-            using (other.BeginTransaction(deferred: false))
-            {
-                store.SetInt("k", 2);
-                store.SetString("k", "3");
-                store.SetInt("j", 4);
-                Assert.Contains("could not write 'k'", Assert.Single(_log), StringComparison.Ordinal);
-            }
-
-            store.SetInt("k", 5);
-            Assert.Equal(5, store.GetInt("k"));
-            Assert.Single(_log);
+            Assert.True(store.Flush(TimeSpan.FromSeconds(5)));
+            using var other = RawConnection(StorePath);
+            using var hold = other.BeginTransaction(deferred: false);
+            store.SetInt("k", 2);
+            store.SetString("k", "3");
+            store.SetInt("j", 4);
+            store.Dispose();
         }
         finally
         {
             store.Dispose();
         }
 
-        Assert.Equal(2, _log.Count);
-        Assert.Equal($"Settings: 3 writes in {StorePath} failed in all (SQLite Error 5: 'database is locked').", _log[1]);
+        Assert.Contains("could not write", _log[0], StringComparison.Ordinal);
+        Assert.Single(_log, l => l.StartsWith($"Settings: 2 change(s) could not be stored in {StorePath} before the game closed ('j', 'k'): ", StringComparison.Ordinal));
+        _log.Clear();
+        using var reader = Open();
+        Assert.Equal((1, false), (reader.GetInt("k"), reader.HasKey("j")));
     }
 
     private SqliteSettingsStore Open() => SqliteSettingsStore.Open(StorePath, _log.Add);
