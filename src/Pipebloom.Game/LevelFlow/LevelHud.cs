@@ -180,6 +180,7 @@ public static class LevelHud
 
         FlowUi.Ribbon(scene, card, "Level Complete!", FlowUi.Blossom, 640f);
         var result = panel.AddComponent<WinResult>();
+        controller.winResult = result;
         result.Stars =
         [
             Star(scene, card, "Star1", new Vector2(-180f, -90f), 130f, 0.45f),

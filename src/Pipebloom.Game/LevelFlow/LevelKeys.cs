@@ -62,18 +62,11 @@ public sealed class LevelKeys : Component
     }
 
     /// <summary>
-    /// Leaves the won level for the menu. The level counts as passed, as the next button counts it: when
-    /// it is the stored level, the stored level moves on, so the play button goes on to the next one.
+    /// Leaves the won level for the menu. The win has already stored the level it unlocked, so the play
+    /// button goes on to the next one.
     /// </summary>
     private void ToMenu()
     {
-        var settings = Engine.Settings;
-        var stored = settings.GetInt(LevelProgress.LevelKey, 1);
-        if (LevelProgress.SceneLevel(Engine.Scenes.ActiveScene?.Name) == stored)
-        {
-            settings.SetInt(LevelProgress.LevelKey, stored + 1);
-        }
-
         Engine.Scenes.LoadScene(GameScenes.Menu);
     }
 }

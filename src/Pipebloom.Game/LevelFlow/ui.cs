@@ -1,6 +1,7 @@
 using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Ui;
 using Pipebloom.Game.Mediation;
+using Pipebloom.Game.Puzzle;
 using Pipebloom.Game.Services;
 using Pipebloom.Game.Shell;
 
@@ -32,17 +33,28 @@ public sealed class ui : Component
     /// <summary>Shown while sound is on (a tap switches it off).</summary>
     public Picture? spr_SoundOff;
 
+    /// <summary>The level-complete panel's account of the win, kept at the win.</summary>
+    public WinResult? winResult;
+
+    // The win has stored the next level already; moving on then only loads it.
+    private bool _unlockedAtWin;
+    private checker? _board;
+
     /// <summary>
     /// Raises the stored level by one and loads the next level's scene. Once the next number has no
     /// scene of its own (from a stored 30 on) a random one of level1 to level29 is served instead, the
     /// same set the menu picks from. A level replayed behind the stored level leads to the level after it.
+    /// After a win the level was raised as the last tree bloomed (<see cref="KeepWin"/>), so this only
+    /// moves on to it.
     /// </summary>
     public void nextlevel()
     {
         var settings = Engine.Settings;
-        var level = settings.GetInt(LevelProgress.LevelKey);
+        var raised = _unlockedAtWin;
+        _unlockedAtWin = false;
+        var level = settings.GetInt(LevelProgress.LevelKey) - (raised ? 1 : 0);
         var next = level + 1;
-        if (LevelProgress.SceneLevel(Engine.Scenes.ActiveScene?.Name) is { } played && played < level && level < LevelProgress.LastLevelScene)
+        if (BehindProgress(level) is { } played)
         {
             // A level behind the stored progress (opened from the level select) leads on to the one
             // after it and leaves the progress as it was.
@@ -55,17 +67,48 @@ public sealed class ui : Component
             Engine.Log.Info("---- >30");
             Engine.Scenes.LoadScene(LevelProgress.SceneName(LevelProgress.RandomReplay(Engine.Random)));
             Engine.Log.Info(level.ToString());
-            settings.SetInt(LevelProgress.LevelKey, next);
+            if (!raised)
+            {
+                settings.SetInt(LevelProgress.LevelKey, next);
+            }
         }
         else
         {
-            settings.SetInt(LevelProgress.LevelKey, next);
+            if (!raised)
+            {
+                settings.SetInt(LevelProgress.LevelKey, next);
+            }
+
             Engine.Log.Info("---- U" + next);
             Engine.Scenes.LoadScene(LevelProgress.SceneName(next));
         }
 
         Engine.Log.Error("---- Next Unlocked : " + settings.GetInt(LevelProgress.LevelKey));
     }
+
+    /// <summary>
+    /// The frame the level is won: its stars and best, and the level it unlocks, are stored in one
+    /// write, so a game closed or killed at any moment after the last bloom keeps the win. A level
+    /// replayed behind the stored progress unlocks nothing.
+    /// </summary>
+    public void KeepWin()
+    {
+        var settings = Engine.Settings;
+        using (settings.Batch())
+        {
+            winResult?.Keep();
+            var level = settings.GetInt(LevelProgress.LevelKey);
+            if (!_unlockedAtWin && BehindProgress(level) is null)
+            {
+                settings.SetInt(LevelProgress.LevelKey, level + 1);
+                _unlockedAtWin = true;
+            }
+        }
+    }
+
+    /// <summary>The level on the board when it is a replay behind the stored <paramref name="level"/>; else null.</summary>
+    private int? BehindProgress(int level) =>
+        LevelProgress.SceneLevel(Engine.Scenes.ActiveScene?.Name) is { } played && played < level && level < LevelProgress.LastLevelScene ? played : null;
 
     /// <summary>Loads the current level again; the stored level stays.</summary>
     public void restart() => Engine.Scenes.LoadScene(Engine.Scenes.ActiveScene.BuildIndex);
@@ -154,8 +197,22 @@ public sealed class ui : Component
 
     protected override void Awake() => instance = this;
 
+    protected override void OnDestroy()
+    {
+        if (_board is not null)
+        {
+            _board.Won -= KeepWin;
+        }
+    }
+
     protected override void Start()
     {
+        if (Engine.FindObjectOfType<checker>() is { } board)
+        {
+            _board = board;
+            board.Won += KeepWin;
+        }
+
         Check_Sounds();
         GameEvents.Level(GameEvents.LevelStart, LevelProgress.LevelInPlay(Engine));
         LevelProgress.Ads()?.RunActions(AdManager.PageType.InGame, LevelProgress.LevelInPlay(Engine), 0);

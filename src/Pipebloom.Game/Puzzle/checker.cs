@@ -28,6 +28,9 @@ public sealed class checker : Component
     /// <summary>How many completion routines have begun; a level that completes again begins another.</summary>
     public int Completions { get; private set; }
 
+    /// <summary>Raised in the frame the last tree blooms, before the celebration: the level is won.</summary>
+    public event Action? Won;
+
     protected override void Start()
     {
         pop = Engine.Find(PuzzleNames.Celebration);
@@ -44,6 +47,7 @@ public sealed class checker : Component
 
         Engine.Log.Error("---- Over LC");
         Completions++;
+        Won?.Invoke();
         GameEvents.Level(GameEvents.LevelWin, LevelProgress.LevelInPlay(Engine));
         StartRoutine(Complete());
         if (Engine.Find(PuzzleNames.MainCamera)?.GetComponent<rotater>() is { } taps)
@@ -64,7 +68,7 @@ public sealed class checker : Component
         Feedback.Play("win");
         if (LevelProgress.Ads() is { } ads)
         {
-            // The level just won: the stored level is raised only when the player moves on.
+            // The level just won, whose result and unlocked successor were stored at the win.
             var level = LevelProgress.LevelInPlay(Engine);
             ads.RunActions(AdManager.Actiontype.Lvl_Win, level, 0);
             ads.RunActions(AdManager.PageType.LCPage, level, 0);

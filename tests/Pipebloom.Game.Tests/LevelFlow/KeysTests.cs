@@ -47,8 +47,8 @@ public class KeysTests
         { Page.Won, Key.Enter, "level2, stored 2" },
         { Page.Won, Key.Space, "level2, stored 2" },
         { Page.Won, Key.Back, "Menu, stored 2" },
-        { Page.Won, Key.R, "level1 won, stored 1" },
-        { Page.Won, Key.Z, "level1 won, stored 1" },
+        { Page.Won, Key.R, "level1 won, stored 2" },
+        { Page.Won, Key.Z, "level1 won, stored 2" },
     };
 
     [Theory]

@@ -1,0 +1,93 @@
+using Pipebloom.Engine.Hosting;
+using Pipebloom.Engine.Settings;
+using Pipebloom.Game.LevelFlow;
+using Pipebloom.Game.Puzzle;
+using Pipebloom.Game.Scenes;
+using Pipebloom.Game.Tests.LevelFlow.Support;
+
+namespace Pipebloom.Game.Tests.LevelFlow;
+
+/// <summary>A win is stored in the frame the last tree blooms, long before the panel; moving on then only moves on.</summary>
+public class WinKeptTests
+{
+    /// <summary>The level played, the stored level before, and the stored level in the frame of the win.</summary>
+    [Theory]
+    [InlineData(1, 1, 2)]
+    [InlineData(5, 5, 6)]
+    [InlineData(2, 5, 5)]
+    [InlineData(29, 29, 30)]
+    [InlineData(30, 30, 31)]
+    [InlineData(7, 31, 32)]
+    public void The_frame_of_the_win_stores_the_level_it_unlocks_with_its_stars_and_best(int played, int stored, int unlocked)
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetInt(LevelProgress.LevelKey, stored);
+        var host = Won(settings, played);
+
+        Assert.False(host.Get<checker>().gamecomplete!.ActiveSelf);
+        Assert.Equal(unlocked, settings.GetInt(LevelProgress.LevelKey));
+        Assert.Equal(new LevelBest(RealLevels.ShippedPar(played), 3), LevelResults.Best(settings, played));
+    }
+
+    [Theory]
+    [InlineData("next")]
+    [InlineData("back")]
+    public void Next_or_the_back_key_after_the_win_moves_on_without_raising_the_level_again(string how)
+    {
+        var settings = new MemorySettingsStore();
+        settings.SetInt(LevelProgress.LevelKey, 1);
+        var host = Won(settings, 1);
+        host.UntilWinPanel();
+        host.Step();
+        host.Ads.Close();
+        host.StepSeconds(1);
+
+        if (how == "next")
+        {
+            host.Press("NextButton");
+        }
+        else
+        {
+            host.Back();
+        }
+
+        host.Settle();
+        Assert.Equal(how == "next" ? "level2" : GameScenes.Menu, host.SceneName());
+        Assert.Equal(2, settings.GetInt(LevelProgress.LevelKey));
+    }
+
+    [Fact]
+    public void The_win_reaches_the_disk_as_one_write_without_waiting_for_the_panel_or_a_close()
+    {
+        var folder = Directory.CreateTempSubdirectory("pipebloom-win-").FullName;
+        try
+        {
+            var path = Path.Combine(folder, "settings.db");
+            var log = new List<string>();
+            using var settings = SqliteSettingsStore.Open(path, log.Add);
+            settings.SetInt(LevelProgress.LevelKey, 1);
+            Won(settings, 1);
+
+            Assert.True(settings.Flush(TimeSpan.FromSeconds(5)));
+            using var reader = SqliteSettingsStore.Open(path, log.Add);
+            Assert.Equal(2, reader.GetInt(LevelProgress.LevelKey));
+            Assert.Equal(new LevelBest(RealLevels.ShippedPar(1), 3), LevelResults.Best(reader, 1));
+            Assert.Empty(log);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>A returning player's level <paramref name="played"/>, solved at par, stepped to the frame of the win.</summary>
+    private static HeadlessHost Won(ISettingsStore settings, int played)
+    {
+        var host = new HeadlessHost(GameScenes.AddTo, settings: FlowHost.Returning(settings)).Boot(LevelProgress.SceneName(played));
+        host.Step();
+        host.Solve();
+        var board = host.Get<checker>();
+        Assert.True(host.StepUntil(() => board.Completions > 0, 10f), "the level was not won");
+        return host;
+    }
+}
