@@ -112,7 +112,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
         if (PathProblem(filePath) is { } problem)
         {
             logError($"Settings cannot be kept in '{filePath}' ({problem}); this run keeps them in memory only.");
-            return InMemory(logError, null);
+            return InMemory(logError, null, new StoreProblem(StoreProblemKind.ReadOnly, problem));
         }
 
         var path = Path.GetFullPath(filePath);
@@ -138,7 +138,8 @@ public sealed class SqliteSettingsStore : ISettingsStore
             var copied = ReadableValues(path, busyTimeoutSeconds);
             var start = copied is null ? "" : ", starting from what it holds";
             logError($"Settings cannot be kept in {path} ({e.Message}); this run keeps them in memory only{start}.");
-            return InMemory(logError, copied);
+            var full = (e as SqliteException ?? e.InnerException as SqliteException)?.SqliteErrorCode == raw.SQLITE_FULL;
+            return InMemory(logError, copied, new StoreProblem(full ? StoreProblemKind.DiskFull : StoreProblemKind.ReadOnly, e.Message));
         }
     }
 
@@ -435,8 +436,8 @@ public sealed class SqliteSettingsStore : ISettingsStore
         return command;
     }
 
-    private static SqliteSettingsStore InMemory(Action<string> logError, Dictionary<string, object>? values) =>
-        new(null, logError, "memory", values ?? new Dictionary<string, object>(StringComparer.Ordinal));
+    private static SqliteSettingsStore InMemory(Action<string> logError, Dictionary<string, object>? values, StoreProblem why) =>
+        new(null, logError, "memory", values ?? new Dictionary<string, object>(StringComparer.Ordinal)) { _problem = why };
 
     private static SqliteSettingsStore Connect(string path, Action<string> logError, int busyTimeoutSeconds)
     {

@@ -6,7 +6,9 @@ namespace Pipebloom.Game.Rewards;
 /// <summary>
 /// Keeps the times of the last daily gift and the last offline earnings as stored packed dates, and
 /// tells how long ago each was. On the first run it writes both. A stored stamp that cannot be read
-/// back counts as now and is written again, with one warning.
+/// back, or that lies in the future (a clock once set ahead and then put right), counts as now and is
+/// written again, with one warning: a clock turned back never locks the gifts out, and turning it
+/// back and forth never makes a gift due twice.
 /// </summary>
 public sealed class DateController : Component
 {
@@ -65,6 +67,13 @@ public sealed class DateController : Component
         if (stored is null)
         {
             Engine.Log.Warning($"DateController: the stored {key} \"{Shorten(text)}\" is not a time; it counts as now and is written again");
+            Stamp(key);
+            stored = now;
+        }
+
+        else if (stored.Value > now)
+        {
+            Engine.Log.Warning($"DateController: the stored {key} {stored.Value:O} is later than now {now:O}; it counts as now and is written again");
             Stamp(key);
             stored = now;
         }

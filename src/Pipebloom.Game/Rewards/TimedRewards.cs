@@ -50,7 +50,7 @@ public sealed class TimedRewards : Component
 
         if (settings.GetInt(WelcomeGiftGivenKey, 0) == 0 && WelcomeGiftPage.instance is { } welcome && Exists(welcome))
         {
-            settings.SetInt(WelcomeGiftGivenKey, 1);
+            // The gift is marked given by its claim, with its coins: one not claimed comes again.
             Open("WelcomeGiftPage", welcome.Open);
             return;
         }

@@ -38,7 +38,12 @@ public sealed class WelcomeGiftPage : Component
 
         if (CallbacksController.instance is { } hook && Exists(hook) && AdManager.instance is { } ads && Exists(ads))
         {
-            hook.AddCoins(ads.WelcomeGiftReward, AdManager.RewardDescType.WelcomeGift, AdManager.RewardType.WelcomeGift);
+            // The mark that it was given and its coins are one write: never the mark without the coins.
+            using (Engine.Settings.Batch())
+            {
+                Engine.Settings.SetInt(TimedRewards.WelcomeGiftGivenKey, 1);
+                hook.AddCoins(ads.WelcomeGiftReward, AdManager.RewardDescType.WelcomeGift, AdManager.RewardType.WelcomeGift);
+            }
         }
 
         if (button is not null)

@@ -92,6 +92,7 @@ public static class BootScene
         var controller = shell.AddComponent<AdController>();
         shell.AddComponent<FullScreenController>();
         shell.AddComponent<CallbacksController>();
+        shell.AddComponent<SaveNotice>();
         shell.AddComponent<DateController>();
         shell.AddComponent<FirebaseController>();
         shell.AddComponent<NotificationHandler>().Allnotificaiontexts = [.. settings.Allnotificaiontexts];

@@ -104,6 +104,7 @@ public sealed partial class AdManager
         IsForceHideBannerAd = false;
         ScheduleLaunchAd();
         IsLaunchAdChecked = true;
+        PayPendingGrants();
     }
 
     protected override void Awake()

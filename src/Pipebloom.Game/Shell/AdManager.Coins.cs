@@ -28,11 +28,26 @@ public sealed partial class AdManager
         ShowToast(figure + CoinsAddedText);
     }
 
-    /// <summary>A routine for the caller to start here: after <paramref name="waitTime"/> seconds of game time it grants the coins once.</summary>
+    /// <summary>
+    /// A routine for the caller to start here: after <paramref name="waitTime"/> seconds of game time it
+    /// grants the coins once. The promise is stored as the routine starts (in the caller's batch, when
+    /// it makes one), so a game closed before the coins are due pays them at its next start.
+    /// </summary>
     public IEnumerator AddCoinsWithDelay(float waitTime, int coins, RewardDescType TypeofDesc)
     {
+        var promise = PendingGrants.Promise(Engine.Settings, coins, TypeofDesc);
         yield return new WaitForSeconds(waitTime);
-        Grant(coins, TypeofDesc);
+        PendingGrants.Settle(Engine.Settings, promise, Grant);
+    }
+
+    /// <summary>Pays what an earlier run promised and did not live to pay, each with its toast.</summary>
+    public void PayPendingGrants()
+    {
+        foreach (var grant in PendingGrants.SettleAll(Engine.Settings, Grant))
+        {
+            Engine.Log.Info($"AddCoins: {grant.Coins} coins promised by an earlier run are paid now");
+            ShowToast(grant.Coins + CoinsAddedText);
+        }
     }
 
     /// <summary>Does nothing: the particle camera keeps what its scene gave it.</summary>

@@ -103,10 +103,15 @@ public sealed partial class AdManager
     private void FollowLink(string address, int network, int rewardCoins)
     {
         OpenAddress(address);
-        Engine.Settings.SetString(SocialBtnsController.UsedKeys[network], "true");
-        if (rewardCoins >= 1)
+
+        // The network's mark and the promise of its coins are one write: never the mark without the coins.
+        using (Engine.Settings.Batch())
         {
-            StartRoutine(AddCoinsWithDelay(SocialRewardDelay, rewardCoins, RewardDescType.Sharing));
+            Engine.Settings.SetString(SocialBtnsController.UsedKeys[network], "true");
+            if (rewardCoins >= 1)
+            {
+                StartRoutine(AddCoinsWithDelay(SocialRewardDelay, rewardCoins, RewardDescType.Sharing));
+            }
         }
     }
 }

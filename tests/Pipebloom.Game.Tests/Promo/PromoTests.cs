@@ -3,6 +3,8 @@ using Pipebloom.Engine.Logging;
 using Pipebloom.Engine.Settings;
 using Pipebloom.Engine.Ui;
 using Pipebloom.Game.Promo;
+using Pipebloom.Game.Rewards;
+using Pipebloom.Game.Shell;
 using Pipebloom.Game.Tests.LevelFlow;
 using Pipebloom.Game.Tests.Rewards.Support;
 using Pipebloom.Game.Tests.Shell.Support;
@@ -41,6 +43,40 @@ public class PromoTests
         Assert.Equal(shown, ShownNetwork());
         Assert.Equal(shown is not null, Social.IsFoundPossibility);
         Assert.Equal(stored, settings.GetInt(SocialBtnsController.ScocialBtnTypeKey));
+    }
+
+    [Fact]
+    public void Coins_promised_by_a_link_when_the_game_closed_too_soon_are_paid_once_at_the_next_start_with_their_toast()
+    {
+        var settings = new MemorySettingsStore();
+        var host = PopUpHost.AtMenu(settings: FlowHost.Returning(settings));
+        host.Press("FacebookButton");
+        host.StepSeconds(1f);
+        Assert.Equal(("true", 100), (settings.GetString("FacebookUsed"), host.Coins()));
+        Assert.Single(PendingGrants.Read(settings));
+
+        // The game is closed before the coins are due; the next run pays them as it reaches the menu.
+        var next = PopUpHost.AtMenu(settings: settings);
+        Assert.Equal(150, next.Coins());
+        Assert.Equal("50" + AdManager.CoinsAddedText, next.ToastText());
+        Assert.Empty(PendingGrants.Read(settings));
+
+        PopUpHost.AtMenu(settings: settings);
+        Assert.Equal(150, CoinBalance.Read(settings));
+    }
+
+    [Fact]
+    public void A_promise_paid_when_due_leaves_nothing_for_the_next_start()
+    {
+        var settings = new MemorySettingsStore();
+        var host = PopUpHost.AtMenu(settings: FlowHost.Returning(settings));
+        host.Press("FacebookButton");
+        host.StepSeconds(2.2f);
+        Assert.Equal(150, host.Coins());
+        Assert.Empty(PendingGrants.Read(settings));
+
+        var next = PopUpHost.AtMenu(settings: settings);
+        Assert.Equal(150, next.Coins());
     }
 
     [Fact]

@@ -183,7 +183,7 @@ public class TimedRewardTests
         var settings = new MemorySettingsStore();
         var host = ShellHost.Create(settings: settings, firstRun: true).Boot().UntilMenu();
         Assert.True(Welcome.GameObject.ActiveSelf);
-        Assert.Equal(1, settings.GetInt(TimedRewards.WelcomeGiftGivenKey));
+        Assert.False(settings.HasKey(TimedRewards.WelcomeGiftGivenKey));
         var menuAd = Assert.IsType<MenuAdPage>(MenuAdPage.instance);
         host.StepSeconds(3f);
         Assert.False(menuAd.GameObject.ActiveSelf);
@@ -192,6 +192,7 @@ public class TimedRewardTests
         Assert.False(Welcome.GameObject.ActiveSelf);
         Assert.False(Welcome.ClaimBtn.GetComponent<Button>()!.Interactable);
         Assert.Equal(100 + host.Manager().WelcomeGiftReward, host.Coins());
+        Assert.Equal(1, settings.GetInt(TimedRewards.WelcomeGiftGivenKey));
         Assert.False(host.Manager().Loading.ActiveSelf);
         Assert.Equal(Pipebloom.Game.Scenes.GameScenes.Menu, host.SceneName());
         host.StepSeconds(1f);
@@ -201,8 +202,21 @@ public class TimedRewardTests
         Assert.Equal(100 + host.Manager().WelcomeGiftReward, host.Coins());
 
         // The next run is a returning player's.
-        ShellHost.Create(settings: settings).Boot().UntilMenu();
+        ShellHost.Create(settings: settings, firstRun: true).Boot().UntilMenu();
         Assert.False(Welcome.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_welcome_gift_not_claimed_before_the_game_closed_is_offered_again()
+    {
+        var settings = new MemorySettingsStore();
+        ShellHost.Create(settings: settings, firstRun: true).Boot().UntilMenu();
+        Assert.True(Welcome.GameObject.ActiveSelf);
+
+        var host = ShellHost.Create(settings: settings, firstRun: true).Boot().UntilMenu();
+
+        Assert.True(Welcome.GameObject.ActiveSelf);
+        Assert.Equal(100, host.Coins());
     }
 
     [Theory]
@@ -222,5 +236,26 @@ public class TimedRewardTests
         Assert.Single(host.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(DateController.DailyGiftLastTimeKey, StringComparison.Ordinal));
         Assert.StartsWith("-", settings.GetString(DateController.DailyGiftLastTimeKey), StringComparison.Ordinal);
         Assert.InRange(DateController.Instance!.GetTimeSpanDifference_DailyGift().TotalSeconds, 0, 5);
+    }
+
+    [Fact]
+    public void Stamps_left_in_the_future_by_a_clock_set_years_ahead_count_as_now_so_the_gifts_come_again_a_day_later()
+    {
+        var settings = FlowHost.Returning();
+        var ahead = ShellHost.Create(settings: settings);
+        ahead.Clock.Advance(3 * 365 * 86400.0);
+        ahead.Boot().WithoutMenuAd().UntilMenu();
+
+        // The clock put right: the stamps lie three years ahead of it.
+        var corrected = ShellHost.Create(settings: settings);
+        corrected.Boot().WithoutMenuAd().UntilMenu();
+        Assert.Null(TimedRewards.instance!.Opened);
+        Assert.Single(corrected.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(DateController.DailyGiftLastTimeKey + " ", StringComparison.Ordinal) && l.Message.Contains("later than now", StringComparison.Ordinal));
+        Assert.InRange(DateController.Instance!.GetTimeSpanDifference_DailyGift().TotalSeconds, 0, 60);
+
+        var nextDay = ShellHost.Create(settings: settings);
+        nextDay.Clock.Advance(25 * 3600);
+        nextDay.Boot().WithoutMenuAd().UntilMenu();
+        Assert.Equal(nameof(DailyGiftPage), TimedRewards.instance!.Opened);
     }
 }
