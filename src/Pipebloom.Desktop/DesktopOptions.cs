@@ -97,6 +97,18 @@ public sealed record DesktopOptions
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>
+    /// An option is given that exists to look at or provoke something (a scene or pop-up opened by
+    /// hand, a shifted clock, a forced network, ad or analytics condition, a crash) rather than to
+    /// play, so what the run leaves behind is not what the player earned: unless --data-dir names a
+    /// folder, such a run keeps its settings in a scratch copy (<see cref="ScratchDataFolder"/>).
+    /// The options that only watch or frame a run (frames, screenshot, size, stats, uncapped,
+    /// windowed) change nothing the game does, so a player's own session may use them.
+    /// </summary>
+    public bool HasDeveloperOption =>
+        Scene is not null || FirstPage is not null || ShowPopUp is not null || ClockShiftHours is not null || Offline
+        || AdFill is not null || AdLatency is not null || ShowAd is not null || AnalyticsStatus is not null || Crash;
+
     /// <summary>Reads the options of a game run; <see cref="DesktopCommandLine"/> holds the rules.</summary>
     /// <exception cref="DesktopUsageException">
     /// An unknown option, a missing, empty, blank or malformed value, a value that looks like an

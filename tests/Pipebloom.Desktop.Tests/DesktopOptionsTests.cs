@@ -185,6 +185,37 @@ public class DesktopOptionsTests
         }
     }
 
+    /// <summary>Every option of a game run but --data-dir, and whether it makes the run a developer one.</summary>
+    public static TheoryData<string[], bool> OptionsByKind => new()
+    {
+        { ["--scene", "level1"], true },
+        { ["--first-page", "MenuSample"], true },
+        { ["--show-popup", "daily"], true },
+        { ["--clock-shift", "-5"], true },
+        { ["--clock-shift", "0"], true },
+        { ["--offline"], true },
+        { ["--ad-fill", "0"], true },
+        { ["--ad-latency", "0"], true },
+        { ["--show-ad", "rewarded"], true },
+        { ["--analytics-status", "available"], true },
+        { ["--crash"], true },
+        { ["--frames", "3"], false },
+        { ["--screenshot", "a.png"], false },
+        { ["--windowed"], false },
+        { ["--size", "800x600"], false },
+        { ["--stats"], false },
+        { ["--uncapped"], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(OptionsByKind))]
+    public void The_options_that_look_at_or_provoke_something_make_a_developer_run_and_the_others_do_not(string[] args, bool developer)
+    {
+        Assert.Equal(developer, DesktopOptions.Parse(args).HasDeveloperOption);
+        // Naming a folder keeps a developer run a developer one; it only says where its settings go.
+        Assert.Equal(developer, DesktopOptions.Parse([.. args, "--data-dir", "saves"]).HasDeveloperOption);
+    }
+
     public static TheoryData<string[]> HelpCommandLines =>
     [
         ["--help"],
