@@ -216,6 +216,26 @@ public class DesktopOptionsTests
         Assert.Equal(developer, DesktopOptions.Parse([.. args, "--data-dir", "saves"]).HasDeveloperOption);
     }
 
+    [Fact]
+    public void The_usage_lists_the_developer_options_under_a_heading_that_says_where_their_settings_go()
+    {
+        var lines = DesktopOptions.Usage.Split(Nl);
+        var heading = Array.FindIndex(lines, line => line.StartsWith("Developer options (", StringComparison.Ordinal));
+        Assert.True(heading > 0, DesktopOptions.Usage);
+        var headingText = lines[heading] + " " + lines[heading + 1];
+        Assert.Contains("scratch copy", headingText, StringComparison.Ordinal);
+        Assert.Contains("unless --data-dir is given", headingText, StringComparison.Ordinal);
+
+        // An option's own line starts two spaces in; the lines that carry on its text start further.
+        static string[] Named(IEnumerable<string> section) =>
+            [.. section.Where(line => line.StartsWith("  --", StringComparison.Ordinal)).Select(line => line[2..].Split(' ')[0]).Order(StringComparer.Ordinal)];
+
+        var kinds = OptionsByKind.Select(row => ((string[])row[0])[0]).Distinct().ToArray();
+        var developerOnes = OptionsByKind.Where(row => (bool)row[1]).Select(row => ((string[])row[0])[0]).Distinct().Order(StringComparer.Ordinal);
+        Assert.Equal(developerOnes, Named(lines[heading..]));
+        Assert.Equal(kinds.Except(developerOnes).Append("--data-dir").Append("--version").Order(StringComparer.Ordinal), Named(lines[..heading]));
+    }
+
     public static TheoryData<string[]> HelpCommandLines =>
     [
         ["--help"],
