@@ -18,16 +18,22 @@ internal static class CrashReports
     private static readonly Lock Gate = new();
     private static string? _folder;
     private static TextWriter _errors = TextWriter.Null;
+    private static bool _printReport;
     private static bool _installed;
 
     /// <summary>Reports go to the data folder (or the one --data-dir names) from now on.</summary>
-    public static void Install(string? dataDirectory, TextWriter errors)
+    /// <param name="printReport">
+    /// The report is also written in full on <paramref name="errors"/>: the data folder is a scratch
+    /// copy that goes with the run, so the file alone would be gone before anyone read it.
+    /// </param>
+    public static void Install(string? dataDirectory, TextWriter errors, bool printReport = false)
     {
         ArgumentNullException.ThrowIfNull(errors);
         lock (Gate)
         {
             _folder = Path.Combine(SettingsLocation.ResolveDataDirectory(dataDirectory), FolderName);
             _errors = errors;
+            _printReport = printReport;
             if (!_installed)
             {
                 _installed = true;
@@ -90,18 +96,29 @@ internal static class CrashReports
     {
         string? folder;
         TextWriter errors;
+        bool printReport;
         lock (Gate)
         {
             folder = _folder;
             errors = _errors;
+            printReport = _printReport;
         }
 
         var error = args.ExceptionObject as Exception ?? new InvalidOperationException($"a non-exception object was thrown: {args.ExceptionObject}");
         var thread = Thread.CurrentThread.Name is { Length: > 0 } name ? $"{name} ({Environment.CurrentManagedThreadId})" : Environment.CurrentManagedThreadId.ToString(CultureInfo.InvariantCulture);
         try
         {
-            var path = Write(folder ?? FolderName, error, DateTime.UtcNow, thread);
-            errors.WriteLine($"Pipebloom: the game crashed ({error.GetType().Name}: {error.Message}); the crash report is in {path}");
+            var now = DateTime.UtcNow;
+            var path = Write(folder ?? FolderName, error, now, thread);
+            if (printReport)
+            {
+                errors.WriteLine($"Pipebloom: the game crashed ({error.GetType().Name}: {error.Message}); the crash report, in this run's scratch folder, goes with it at exit, so here it is:");
+                errors.Write(Describe(error, now, thread));
+            }
+            else
+            {
+                errors.WriteLine($"Pipebloom: the game crashed ({error.GetType().Name}: {error.Message}); the crash report is in {path}");
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -19,6 +19,8 @@ namespace Pipebloom.Desktop;
 /// Each value is checked where the library converts it (an option's custom parser), so an option
 /// added later states its own rules in one place. Any value that is empty, blank or starts with '-'
 /// is refused: a value that looks like an option is far more often a forgotten value than a name.
+/// The one option whose values may be negative (--clock-shift) takes a minus before a digit or a
+/// point as a number, since no option's name looks like that.
 /// </remarks>
 internal sealed class DesktopCommandLine
 {
@@ -42,7 +44,7 @@ internal sealed class DesktopCommandLine
     private readonly Option<AdKind?> _showAd = ValueOption<AdKind?>("--show-ad", ParseAdKind);
     private readonly Option<string?> _firstPage = ValueOption<string>("--first-page", AnyText);
     private readonly Option<string?> _showPopUp = ValueOption<string>("--show-popup", ParsePopUp);
-    private readonly Option<double?> _clockShift = ValueOption<double?>("--clock-shift", ParseClockShift);
+    private readonly Option<double?> _clockShift = ValueOption<double?>("--clock-shift", ParseClockShift, negative: true);
     private readonly Option<DependencyStatus?> _analyticsStatus = ValueOption<DependencyStatus?>("--analytics-status", ParseDependencyStatus);
     private readonly Option<bool> _crash = FlagOption("--crash");
     private readonly Option<WindowSize?> _size = ValueOption<WindowSize?>("--size", ParseSize);
@@ -330,7 +332,8 @@ internal sealed class DesktopCommandLine
     /// <paramref name="convert"/>, which gives the value or says what it needs instead. The library
     /// is allowed zero values so that a missing one is told in our words too.
     /// </summary>
-    private static Option<T?> ValueOption<T>(string name, Func<string, (T? Value, string? Need)> convert) =>
+    /// <param name="negative">A value may be a negative number ("-5", "-0.5", "-.5"), which then goes to <paramref name="convert"/>.</param>
+    private static Option<T?> ValueOption<T>(string name, Func<string, (T? Value, string? Need)> convert, bool negative = false) =>
         new(name)
         {
             Arity = ArgumentArity.ZeroOrOne,
@@ -343,7 +346,7 @@ internal sealed class DesktopCommandLine
                 {
                     problem = need;
                 }
-                else if ((problem = ValueProblem(need, token.Value)) is null)
+                else if ((problem = negative && IsNegativeNumber(token.Value) ? null : ValueProblem(need, token.Value)) is null)
                 {
                     (value, var what) = convert(token.Value);
                     problem = what is null ? null : $"{name} needs {what}, not '{token.Value}'";
@@ -372,6 +375,9 @@ internal sealed class DesktopCommandLine
         _ when value.StartsWith('-') => $"{need}, not '{value}', which looks like an option",
         _ => null,
     };
+
+    private static bool IsNegativeNumber(string value) =>
+        value.Length > 1 && value[0] == '-' && (char.IsAsciiDigit(value[1]) || value[1] == '.');
 
     private static (int?, string?) ParseFrames(string value) =>
         int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames >= 1

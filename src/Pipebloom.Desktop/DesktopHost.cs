@@ -56,6 +56,9 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
     /// <summary>Set for <c>bench-render</c>: it picks the levels and runs the frames in place of the game's loop.</summary>
     internal RenderBench? Bench { get; init; }
 
+    /// <summary>Set when the data folder is a developer run's scratch copy: nothing of the run may reach past it.</summary>
+    internal ScratchDataFolder? Scratch { get; init; }
+
     private readonly TextWriter _output = output ?? Console.Out;
 
     /// <summary>The test ad network's settings: the content's, as the options override them.</summary>
@@ -106,7 +109,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
         var sink = new ConsoleLogSink();
         var dataFolder = SettingsLocation.ResolveDataDirectory(Options.DataDirectory);
         using var settingsOpening = new Prepared<SqliteSettingsStore>(() => OpenSettings(sink, dataFolder));
-        using var notificationsOpening = new Prepared<DesktopNotifications>(() => ReadReminders(dataFolder));
+        using var notificationsOpening = new Prepared<DesktopNotifications>(() => ReadReminders(dataFolder, Scratch is not null));
         using var configurationReading = new Prepared<Configuration>(ReadConfiguration);
         using var fontsFinding = new Prepared<FontFiles>(FontFiles.Find);
         using var shellReading = new Prepared<ShellContent>(ReadShellConfiguration);
@@ -135,6 +138,8 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
         using var notifications = notificationsOpening.Take();
         using var ads = new SimulatedAdNetwork(adSettings, new RealClock(), Environment.TickCount, () => device.Reachability != NetworkReachability.NotReachable);
         using var analytics = OpenAnalytics(analyticsSettings);
+        // After the crash report's and the analytics service's own hooks, so both have written first.
+        Scratch?.DeleteAfterACrash();
         using var settings = settingsOpening.Take();
         StartupTrace.Mark("settings taken");
         var windowSize = new WindowSizeMemory(settings);
@@ -388,10 +393,16 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
         return content;
     }
 
-    /// <summary>The reminders the game scheduled, and where this desktop hands them on; any thread.</summary>
-    private static DesktopNotifications ReadReminders(string dataFolder)
+    /// <summary>
+    /// The reminders the game scheduled, and where this desktop hands them on; any thread. A scratch
+    /// run keeps them in its own folder only: the user's timers are the player's, and ones it left
+    /// would replace the player's and then run against a folder that is gone.
+    /// </summary>
+    private static DesktopNotifications ReadReminders(string dataFolder, bool scratch)
     {
-        var notifications = DesktopNotifications.ForThisDesktop(dataFolder);
+        var notifications = scratch
+            ? new DesktopNotifications(dataFolder, handOff: null, noHandOff: "this run keeps its settings in a scratch copy, which leaves the system's timers alone")
+            : DesktopNotifications.ForThisDesktop(dataFolder);
         StartupTrace.Mark("reminders read");
         return notifications;
     }

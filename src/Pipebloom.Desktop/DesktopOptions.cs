@@ -23,28 +23,31 @@ public sealed record DesktopOptions
                                         pipebloom-N.png, and pipebloom.ico for Windows
 
           --data-dir DIR          keep stored settings in DIR instead of the user's data folder
-          --scene NAME            start in the scene NAME instead of the first one
           --frames N              quit after N frames (N is 1 or more)
           --screenshot FILE       save the last frame drawn to FILE (a .png) before quitting
           --windowed              keep a window whatever the game asks (F11 still toggles full screen)
-          --ad-fill RATE          fill this share of test-ad loads, 0 to 1, instead of the configured one
-          --ad-latency SECONDS    start the test-ad network and answer each load after SECONDS (0 to 60)
-          --offline               run as if the internet cannot be reached: every test-ad load fails
-          --show-ad KIND          show a test ad of KIND (interstitial, rewarded or banner) once it loads
-          --first-page NAME       let the boot open the scene NAME in place of the menu (MenuSample: the template pages)
-          --show-popup NAME       open a pop-up over the menu to look at it: rate, share, gift, unlock, coins,
-                                  welcome, daily, offline or menuad
-          --clock-shift HOURS     run the game's clock HOURS ahead (or behind, when negative) of the computer's
-          --analytics-status STATUS
-                                  have the local analytics service's dependency check report STATUS:
-                                  available, disabled, invalid, missing, permission, updaterequired,
-                                  updating or other
-          --crash                 raise an error that no code handles a few frames in (a crash report test)
           --size WxH              open the window W by H (320x240 to 7680x4320) instead of the size it was left at
           --stats                 print the frame times, draw calls, triangles and start-up time in one line at exit
           --uncapped              draw as fast as the computer can instead of at 60 frames a second
           --version               show the game's name and version and quit
           -h, --help              show this help and quit
+
+        Developer options (each run with one of these keeps its settings in a scratch copy of the
+        player's, deleted at exit, unless --data-dir is given):
+          --scene NAME            start in the scene NAME instead of the first one
+          --first-page NAME       let the boot open the scene NAME in place of the menu (MenuSample: the template pages)
+          --show-popup NAME       open a pop-up over the menu to look at it: rate, share, gift, unlock, coins,
+                                  welcome, daily, offline or menuad
+          --clock-shift HOURS     run the game's clock HOURS ahead (or behind, when negative) of the computer's
+          --offline               run as if the internet cannot be reached: every test-ad load fails
+          --ad-fill RATE          fill this share of test-ad loads, 0 to 1, instead of the configured one
+          --ad-latency SECONDS    start the test-ad network and answer each load after SECONDS (0 to 60)
+          --show-ad KIND          show a test ad of KIND (interstitial, rewarded or banner) once it loads
+          --analytics-status STATUS
+                                  have the local analytics service's dependency check report STATUS:
+                                  available, disabled, invalid, missing, permission, updaterequired,
+                                  updating or other
+          --crash                 raise an error that no code handles a few frames in (a crash report test)
         """;
 
     /// <summary>Where stored settings live, when given; otherwise the user's data folder.</summary>
@@ -96,6 +99,18 @@ public sealed record DesktopOptions
     public bool Uncapped { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    /// <summary>
+    /// An option is given that exists to look at or provoke something (a scene or pop-up opened by
+    /// hand, a shifted clock, a forced network, ad or analytics condition, a crash) rather than to
+    /// play, so what the run leaves behind is not what the player earned: unless --data-dir names a
+    /// folder, such a run keeps its settings in a scratch copy (<see cref="ScratchDataFolder"/>).
+    /// The options that only watch or frame a run (frames, screenshot, size, stats, uncapped,
+    /// windowed) change nothing the game does, so a player's own session may use them.
+    /// </summary>
+    public bool HasDeveloperOption =>
+        Scene is not null || FirstPage is not null || ShowPopUp is not null || ClockShiftHours is not null || Offline
+        || AdFill is not null || AdLatency is not null || ShowAd is not null || AnalyticsStatus is not null || Crash;
 
     /// <summary>Reads the options of a game run; <see cref="DesktopCommandLine"/> holds the rules.</summary>
     /// <exception cref="DesktopUsageException">

@@ -8,8 +8,4 @@ StartupTrace.Mark("program entered");
 
 // While the command line is read: the settings store is the window's first wait.
 _ = SqliteSettingsStore.WarmUp();
-return DesktopCommandLine.Run(args, Console.Out, Console.Error, options =>
-{
-    CrashReports.Install(options.DataDirectory, Console.Error);
-    return new DesktopHost(options, Console.Error).Run();
-});
+return DesktopCommandLine.Run(args, Console.Out, Console.Error, options => GameRun.Run(options, Console.Out, Console.Error));

@@ -42,6 +42,13 @@ public class DesktopOptionsTests
         { ["--size=320X240", "--uncapped"], new DesktopOptions { Size = new WindowSize(320, 240), Uncapped = true } },
         { ["--size", "7680x4320", "--stats"], new DesktopOptions { Size = new WindowSize(7680, 4320), Stats = true } },
         { ["--stats", "--uncapped", "--frames", "600"], new DesktopOptions { Stats = true, Uncapped = true, Frames = 600 } },
+        // The clock may run behind: a minus before a number is a value here, not an option.
+        { ["--clock-shift", "-5"], new DesktopOptions { ClockShiftHours = -5 } },
+        { ["--clock-shift", "-0.5", "--frames", "3"], new DesktopOptions { ClockShiftHours = -0.5, Frames = 3 } },
+        { ["--clock-shift=-.25"], new DesktopOptions { ClockShiftHours = -0.25 } },
+        { ["--clock-shift", "-87600"], new DesktopOptions { ClockShiftHours = -87600 } },
+        { ["--clock-shift", "+2", "--offline"], new DesktopOptions { ClockShiftHours = 2, Offline = true } },
+        { ["--clock-shift", "25"], new DesktopOptions { ClockShiftHours = 25 } },
         { ["-h"], new DesktopOptions { ShowHelp = true } },
         { ["--scene", "level1", "--help"], new DesktopOptions { Scene = "level1", ShowHelp = true } },
     };
@@ -95,6 +102,13 @@ public class DesktopOptionsTests
         { ["--analytics-status", "3"], "--analytics-status needs a dependency status: available, disabled, invalid, missing, permission, updaterequired, updating or other, not '3'" },
         { ["--analytics-status"], "--analytics-status needs a value" },
         { ["--crash=yes"], "--crash takes no value" },
+        { ["--clock-shift", "-87600.5"], "--clock-shift needs a number of hours from -87600 to 87600, not '-87600.5'" },
+        { ["--clock-shift", "-5h"], "--clock-shift needs a number of hours from -87600 to 87600, not '-5h'" },
+        { ["--clock-shift", "-"], "--clock-shift needs a value, not '-', which looks like an option" },
+        { ["--clock-shift", "-x"], "--clock-shift needs a value, not '-x', which looks like an option" },
+        { ["--clock-shift", "--offline"], "--clock-shift needs a value" },
+        { ["--clock-shift", "-5", "--clock-shift=-5"], "--clock-shift is given more than once" },
+        { ["--frames", "-3"], "--frames needs a value, not '-3', which looks like an option" },
         { ["--size", "319x240"], "--size needs a window size WxH from 320x240 to 7680x4320, not '319x240'" },
         { ["--size", "320x239"], "not '320x239'" },
         { ["--size", "7681x4320"], "not '7681x4320'" },
@@ -169,6 +183,57 @@ public class DesktopOptionsTests
         {
             Assert.Contains(option, DesktopOptions.Usage, StringComparison.Ordinal);
         }
+    }
+
+    /// <summary>Every option of a game run but --data-dir, and whether it makes the run a developer one.</summary>
+    public static TheoryData<string[], bool> OptionsByKind => new()
+    {
+        { ["--scene", "level1"], true },
+        { ["--first-page", "MenuSample"], true },
+        { ["--show-popup", "daily"], true },
+        { ["--clock-shift", "-5"], true },
+        { ["--clock-shift", "0"], true },
+        { ["--offline"], true },
+        { ["--ad-fill", "0"], true },
+        { ["--ad-latency", "0"], true },
+        { ["--show-ad", "rewarded"], true },
+        { ["--analytics-status", "available"], true },
+        { ["--crash"], true },
+        { ["--frames", "3"], false },
+        { ["--screenshot", "a.png"], false },
+        { ["--windowed"], false },
+        { ["--size", "800x600"], false },
+        { ["--stats"], false },
+        { ["--uncapped"], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(OptionsByKind))]
+    public void The_options_that_look_at_or_provoke_something_make_a_developer_run_and_the_others_do_not(string[] args, bool developer)
+    {
+        Assert.Equal(developer, DesktopOptions.Parse(args).HasDeveloperOption);
+        // Naming a folder keeps a developer run a developer one; it only says where its settings go.
+        Assert.Equal(developer, DesktopOptions.Parse([.. args, "--data-dir", "saves"]).HasDeveloperOption);
+    }
+
+    [Fact]
+    public void The_usage_lists_the_developer_options_under_a_heading_that_says_where_their_settings_go()
+    {
+        var lines = DesktopOptions.Usage.Split(Nl);
+        var heading = Array.FindIndex(lines, line => line.StartsWith("Developer options (", StringComparison.Ordinal));
+        Assert.True(heading > 0, DesktopOptions.Usage);
+        var headingText = lines[heading] + " " + lines[heading + 1];
+        Assert.Contains("scratch copy", headingText, StringComparison.Ordinal);
+        Assert.Contains("unless --data-dir is given", headingText, StringComparison.Ordinal);
+
+        // An option's own line starts two spaces in; the lines that carry on its text start further.
+        static string[] Named(IEnumerable<string> section) =>
+            [.. section.Where(line => line.StartsWith("  --", StringComparison.Ordinal)).Select(line => line[2..].Split(' ')[0]).Order(StringComparer.Ordinal)];
+
+        var kinds = OptionsByKind.Select(row => ((string[])row[0])[0]).Distinct().ToArray();
+        var developerOnes = OptionsByKind.Where(row => (bool)row[1]).Select(row => ((string[])row[0])[0]).Distinct().Order(StringComparer.Ordinal);
+        Assert.Equal(developerOnes, Named(lines[heading..]));
+        Assert.Equal(kinds.Except(developerOnes).Append("--data-dir").Append("--version").Order(StringComparer.Ordinal), Named(lines[..heading]));
     }
 
     public static TheoryData<string[]> HelpCommandLines =>
