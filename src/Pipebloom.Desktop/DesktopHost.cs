@@ -108,6 +108,13 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
     {
         var sink = new ConsoleLogSink();
         var dataFolder = SettingsLocation.ResolveDataDirectory(Options.DataDirectory);
+        using var instance = InstanceLock.Take(dataFolder, out var heldElsewhere);
+        if (heldElsewhere)
+        {
+            errors.WriteLine($"Pipebloom: the game is already running with the data folder {dataFolder}; close it first, or give this one another with --data-dir.");
+            return ExitCodes.Failure;
+        }
+
         using var settingsOpening = new Prepared<SqliteSettingsStore>(() => OpenSettings(sink, dataFolder));
         using var notificationsOpening = new Prepared<DesktopNotifications>(() => ReadReminders(dataFolder, Scratch is not null));
         using var configurationReading = new Prepared<Configuration>(ReadConfiguration);
