@@ -76,7 +76,7 @@ public class DesktopProgramTests
     }
 
     [Fact]
-    public void A_first_run_greets_the_player_with_the_welcome_gift_and_the_next_run_with_the_daily_gift_a_day_later()
+    public void A_first_run_greets_the_player_with_the_welcome_gift_and_once_it_is_claimed_the_daily_gift_comes_a_day_later()
     {
         Display.Require();
         using var temp = new TempFolder();
@@ -87,6 +87,8 @@ public class DesktopProgramTests
         Assert.True(run.ExitCode == ExitCodes.Ok, run.ToString());
         Assert.Contains("Welcome!", ScreenReader.Read(first), StringComparison.Ordinal);
 
+        // The gift claimed (its claim is what marks it given), the player comes back a day later.
+        ReturningPlayer.Seed(temp.Path);
         run = DesktopProgram.Run(["--windowed", "--clock-shift", "25", "--frames", "90", "--screenshot", later, "--data-dir", temp.Path], temp.Path);
         Assert.True(run.ExitCode == ExitCodes.Ok, run.ToString());
         Assert.Contains("Daily gift", ScreenReader.Read(later), StringComparison.Ordinal);
@@ -157,7 +159,7 @@ public class DesktopProgramTests
     {
         using var temp = new TempFolder();
 
-        var run = DesktopProgram.Run(["--frames", "1"], temp.Path, new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
+        var run = DesktopProgram.Run(["--frames", "1", "--data-dir", temp.Path], temp.Path, new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
 
         Assert.True(run.ExitCode == ExitCodes.Failure, run.ToString());
         var line = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));

@@ -53,6 +53,7 @@ public class ScratchDataFolderTests
         using var players = SqliteSettingsStore.Open(SettingsLocation.SettingsFilePath(player.Path), line => Assert.Fail(line));
         players.SetInt("Coins", 1234);
         players.SetString("LastDailyGift", "2031-05-06");
+        Assert.True(players.Flush(TimeSpan.FromSeconds(5)));
         Assert.True(File.Exists(SettingsLocation.SettingsFilePath(player.Path) + "-wal"), "the player's store keeps no write-ahead log, so this test proves nothing");
 
         using var scratch = ScratchDataFolder.CopyOf(player.Path, TextWriter.Null);

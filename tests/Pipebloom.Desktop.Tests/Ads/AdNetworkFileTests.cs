@@ -40,7 +40,7 @@ public class AdNetworkFileTests
         }
 
         // No display: a game that went past its settings would say so, not open a window.
-        var run = DesktopProgram.Run(["--frames", "2"], program.WorkingDirectory, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, program.AssemblyPath);
+        var run = DesktopProgram.Run(["--frames", "2", "--data-dir", Path.Combine(program.WorkingDirectory, "data")], program.WorkingDirectory, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, program.AssemblyPath);
 
         Assert.True(run.ExitCode == ExitCodes.Failure, run.ToString());
         var line = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));

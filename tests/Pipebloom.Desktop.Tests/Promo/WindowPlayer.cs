@@ -149,6 +149,9 @@ internal sealed class WindowPlayer : IDisposable
         return SqliteSettingsStore.Open(SettingsLocation.SettingsFilePath(_data.Path), line => Assert.Fail(line));
     }
 
+    /// <summary>Kills the game where it stands, as a crash or a power cut would end it.</summary>
+    public void Kill() => _game.Kill();
+
     public void Dispose()
     {
         _game.Dispose();

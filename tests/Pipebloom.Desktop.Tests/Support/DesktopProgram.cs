@@ -170,6 +170,16 @@ internal static class DesktopProgram
             return SoFar(soFar);
         }
 
+        /// <summary>Ends the program at once, as the system ends a process it kills (SIGKILL): nothing of its own runs.</summary>
+        public void Kill()
+        {
+            if (!_process.HasExited)
+            {
+                _process.Kill(entireProcessTree: true);
+                _process.WaitForExit();
+            }
+        }
+
         public void Dispose()
         {
             if (!_process.HasExited)
