@@ -65,7 +65,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
     public static SimulatedAdNetworkSettings AdSettings(DesktopOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var shipped = SimulatedAdNetworkSettings.Load(Path.Combine(ContentRoot, "config", SimulatedAdNetworkSettings.FileName));
+        var shipped = AdNetworkFile.Load(ContentRoot);
         return shipped with
         {
             FillRate = options.AdFill ?? shipped.FillRate,

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Pipebloom.Desktop.Platform;
 using Pipebloom.Engine.Platform;
 using Pipebloom.Engine.Settings;
@@ -58,7 +59,7 @@ internal static class NotificationsCommand
 
         foreach (var reminder in pending)
         {
-            output.WriteLine($"{reminder.Due.ToLocalTime().ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)}  {reminder.Message.TrimStart()}");
+            output.WriteLine($"{reminder.Due.ToLocalTime().ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)}  {Printable(reminder.Message.TrimStart())}");
         }
 
         return ExitCodes.Ok;
@@ -92,7 +93,7 @@ internal static class NotificationsCommand
                 }
 
                 shown.Add(reminder.Id);
-                output.WriteLine($"shown: {reminder.Message.TrimStart()}");
+                output.WriteLine($"shown: {Printable(reminder.Message.TrimStart())}");
             }
         }
 
@@ -102,6 +103,37 @@ internal static class NotificationsCommand
         }
 
         return shown.Count == due.Count ? ExitCodes.Ok : ExitCodes.Failure;
+    }
+
+    /// <summary>
+    /// A stored text as the terminal is given it: control characters written as escapes (\e, \n,
+    /// \x07, \u009b), and the backslash as \\ so that an escape cannot be faked, since the file is
+    /// anyone's to edit and an escape sequence in it would otherwise drive the terminal.
+    /// </summary>
+    internal static string Printable(string text)
+    {
+        if (!text.Any(c => char.IsControl(c) || c == '\\'))
+        {
+            return text;
+        }
+
+        var shown = new StringBuilder(text.Length + 8);
+        foreach (var c in text)
+        {
+            shown.Append(c switch
+            {
+                '\\' => @"\\",
+                '\n' => @"\n",
+                '\r' => @"\r",
+                '\t' => @"\t",
+                '\u001b' => @"\e",
+                < '\u0080' when char.IsControl(c) => string.Create(CultureInfo.InvariantCulture, $@"\x{(int)c:x2}"),
+                _ when char.IsControl(c) => string.Create(CultureInfo.InvariantCulture, $@"\u{(int)c:x4}"),
+                _ => c.ToString(),
+            });
+        }
+
+        return shown.ToString();
     }
 
     private static (INotificationBus?, string?) Connect() => (DBusNotificationBus.Connect(out var problem), problem);

@@ -1,4 +1,5 @@
 using Pipebloom.Desktop.Tests.Support;
+using Pipebloom.Game.Tests.Content.Support;
 
 namespace Pipebloom.Desktop.Tests;
 
@@ -8,12 +9,26 @@ public class LevelFileFaultTests
     private const string Tree = """{ "id": "b", "at": [0, 0], "color": "blue", "outlets": "E" }""";
 
     /// <summary>What is done to level 3, and the one line that must say so.</summary>
-    public static TheoryData<string, string> Faults => new()
+    public static TheoryData<string, string> Faults
     {
-        { "wrong kind", """level3.json: pieces[0].kind: "bend" is not a piece kind: end, straight, elbow or tee""" },
-        { "cut short", "level3.json: line 4, column 29: pieces[0].kind: the file ends too early: 3 open '{' or '[' are never closed" },
-        { "dangling link", "level3.json: the file cannot be read: it is missing, or a link to a file that is not there" },
-    };
+        get
+        {
+            var data = new TheoryData<string, string>
+            {
+                { "wrong kind", """level3.json: pieces[0].kind: "bend" is not a piece kind: end, straight, elbow or tee""" },
+                { "cut short", "level3.json: line 4, column 29: pieces[0].kind: the file ends too early: 3 open '{' or '[' are never closed" },
+                { "dangling link", "level3.json: the file cannot be read: it is missing, or a link to a file that is not there" },
+                { "folder", "level3.json: the file cannot be read: it is a folder, not a file" },
+            };
+            if (OperatingSystem.IsLinux())
+            {
+                data.Add("named pipe", "level3.json: the file cannot be read: it is a named pipe (FIFO), not a file");
+                data.Add("link to a device", "level3.json: the file cannot be read: it is a device, not a file");
+            }
+
+            return data;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Faults))]
@@ -66,7 +81,8 @@ public class LevelFileFaultTests
                 File.CreateSymbolicLink(path, Path.Combine(Path.GetDirectoryName(path)!, "no such level.json"));
                 break;
             default:
-                throw new ArgumentOutOfRangeException(nameof(fault), fault, "no such fault");
+                OddFiles.Make(fault, path);
+                break;
         }
 
         return program;

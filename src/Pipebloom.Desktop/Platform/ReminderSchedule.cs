@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Pipebloom.Engine.Content;
 using Pipebloom.Engine.Platform;
+using Pipebloom.Game.Content;
 
 namespace Pipebloom.Desktop.Platform;
 
@@ -53,38 +55,67 @@ internal static class ReminderSchedule
 {
     public const string FileName = "notifications.json";
 
-    // A schedule is a few dozen short entries; a file larger than this is not one of ours.
-    private const long MaxFileBytes = 1024 * 1024;
+    private const string What = "the reminders' schedule";
+    private const string ReminderWhat = "a reminder";
+
+    private static readonly string[] ScheduleFields = ["reminders"];
+
+    private static readonly string[] ReminderFields =
+        ["id", "due", "title", "message", "sound", "vibration", "light", "smallIcon", "smallIconColor", "tickerText", "largeIcon", "shown"];
 
     public static string PathIn(string dataDirectory) => Path.Combine(dataDirectory, FileName);
 
-    /// <summary>The schedule in <paramref name="dataDirectory"/>: none when there is no file; a file that cannot be read gives none and says why.</summary>
+    /// <summary>
+    /// The schedule in <paramref name="dataDirectory"/>: none when there is no file; a file that cannot
+    /// be read gives none and says why, as a content file's fault is told (the field, and for broken
+    /// JSON its line and column), since a person may have edited it. Only a regular file is opened.
+    /// </summary>
     public static (IReadOnlyList<ScheduledReminder> Reminders, string? Problem) Read(string dataDirectory)
     {
         var path = PathIn(dataDirectory);
+        if (!File.Exists(path) && !Directory.Exists(path))
+        {
+            return ([], null);
+        }
+
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-            {
-                return ([], null);
-            }
-
-            if (info.Length > MaxFileBytes)
-            {
-                return ([], $"{path} is larger than a schedule can be; it was not read");
-            }
-
-            var file = JsonSerializer.Deserialize(File.ReadAllBytes(path), ScheduleJson.Default.ScheduleFile);
-            var reminders = file?.Reminders ?? [];
-            return reminders.Any(r => r is null || r.Title is null || r.Message is null)
-                ? ([], $"{path} holds a reminder without its title or message; it was not read")
-                : (reminders, null);
+            using var document = ConfigReader.Parse(ConfigReader.ReadFile(path), FileName, ScheduleFields[0]);
+            var reader = new ConfigReader(FileName);
+            var reminders = reader.Fields(document.RootElement, "", What, ScheduleFields)
+                .List(ScheduleFields[0], "a list of reminders", (element, at) => Reminder(reader, element, at));
+            return (reminders, null);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or NotSupportedException or ArgumentException)
+        catch (ContentFileException ex)
         {
-            return ([], $"{path} cannot be read: {ex.Message}");
+            return ([], $"{Path.Combine(dataDirectory, ex.Message)}; it was not read");
         }
+    }
+
+    private static ScheduledReminder Reminder(ConfigReader reader, JsonElement element, string at)
+    {
+        var f = reader.Fields(element, at, ReminderWhat, ReminderFields);
+        var dueText = f.Text("due", "a date and time in double quotes, such as \"2026-03-04T09:30:00+01:00\"");
+        if (!DateTimeOffset.TryParseExact(dueText, "O", CultureInfo.InvariantCulture, DateTimeStyles.None, out var due)
+            && !DateTimeOffset.TryParse(dueText, CultureInfo.InvariantCulture, DateTimeStyles.None, out due))
+        {
+            reader.Fail(f.PathOf("due"), $"\"{dueText}\" is not a date and time, such as \"2026-03-04T09:30:00+01:00\"");
+        }
+
+        const string Words = "a text in double quotes";
+        return new ScheduledReminder(
+            f.WholeNumber("id", "a whole number"),
+            due,
+            f.Text("title", Words),
+            f.Text("message", Words),
+            f.Flag("sound"),
+            f.Flag("vibration"),
+            f.Flag("light"),
+            f.Text("smallIcon", Words),
+            f.Text("smallIconColor", Words),
+            f.Text("tickerText", Words),
+            f.Text("largeIcon", Words),
+            f.Flag("shown"));
     }
 
     /// <summary>Replaces the schedule in <paramref name="dataDirectory"/> (made when missing); returns why it could not, or null.</summary>

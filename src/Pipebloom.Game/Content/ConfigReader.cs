@@ -37,7 +37,7 @@ public sealed class ConfigFileException : ContentFileException
 /// A configuration holds every one of its fields: a missing field is a fault, as are unknown and
 /// repeated ones, and values of the wrong kind.
 /// </summary>
-internal sealed class ConfigReader(string file)
+public sealed class ConfigReader(string file)
 {
     /// <summary>A configuration file is small; anything this large is not one.</summary>
     public const int MaxFileBytes = 256 * 1024;
@@ -273,7 +273,7 @@ internal sealed class ConfigReader(string file)
 }
 
 /// <summary>The fields of one object of a configuration file, each read by name with its path.</summary>
-internal sealed class ConfigFields(ConfigReader reader, string path, Dictionary<string, JsonElement> fields)
+public sealed class ConfigFields(ConfigReader reader, string path, Dictionary<string, JsonElement> fields)
 {
     public string PathOf(string name) => ConfigReader.Join(path, name);
 

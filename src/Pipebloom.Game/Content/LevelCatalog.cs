@@ -44,7 +44,9 @@ public sealed class LevelCatalog
             return [];
         }
 
-        return Directory.EnumerateFiles(folder, Prefix + "*.json")
+        // Every entry of the name, not only files: a folder or a pipe in a level's place is then
+        // refused by the check, instead of the level going missing and a player stored there stuck.
+        return Directory.EnumerateFileSystemEntries(folder, Prefix + "*.json")
             .Select(path => (Number: int.TryParse(Path.GetFileNameWithoutExtension(path).AsSpan(Prefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : -1, Path: path))
             .Where(f => f.Number > 0)
             .OrderBy(f => f.Number)

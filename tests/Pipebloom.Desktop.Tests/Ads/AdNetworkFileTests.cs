@@ -1,5 +1,7 @@
 using Pipebloom.Desktop.Tests.Support;
+using Pipebloom.Game.Tests.Content.Support;
 using Pipebloom.Engine.Platform.Ads;
+using Pipebloom.Game.Content;
 
 namespace Pipebloom.Desktop.Tests.Ads;
 
@@ -12,16 +14,31 @@ public class AdNetworkFileTests
         var shipped = DesktopHost.AdSettings(new DesktopOptions());
         var overridden = DesktopHost.AdSettings(new DesktopOptions { AdFill = 0.25, AdLatency = 3 });
 
-        Assert.Equal(SimulatedAdNetworkSettings.Load(Path.Combine(DesktopHost.ContentRoot, "config", SimulatedAdNetworkSettings.FileName)), shipped);
+        Assert.Equal(AdNetworkFile.Load(DesktopHost.ContentRoot), shipped);
         Assert.Equal(shipped with { FillRate = 0.25, InitLatency = 3, LoadLatency = 3 }, overridden);
     }
 
     /// <summary>What the copy's ad_network.json holds, and the one line that must say what is wrong.</summary>
-    public static TheoryData<string?, string> Faults => new()
+    public static TheoryData<string?, string> Faults
     {
-        { """{ "initLatency": 0.5 }""", "ad_network.json: loadLatency: the ad network's settings need 'loadLatency', a number of seconds from 0 to 60" },
-        { null, "ad_network.json: the file cannot be read: it is missing" },
-    };
+        get
+        {
+            var data = new TheoryData<string?, string>
+            {
+                { """{ "initLatency": 0.5 }""", "ad_network.json: loadLatency: the ad network's settings need 'loadLatency', a number of seconds from 0 to 60" },
+                { "{ \"initLatency\": 0.5, }}", "ad_network.json: line 1, column 24: '}' follows the end of the configuration; a file holds one configuration, in one pair of braces" },
+                { null, "ad_network.json: the file cannot be read: it is missing, or a link to a file that is not there" },
+                { "folder", "ad_network.json: the file cannot be read: it is a folder, not a file" },
+            };
+            if (OperatingSystem.IsLinux())
+            {
+                // Once, this hung the start: the pipe was opened and waited on for a writer.
+                data.Add("named pipe", "ad_network.json: the file cannot be read: it is a named pipe (FIFO), not a file");
+            }
+
+            return data;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Faults))]
@@ -30,11 +47,12 @@ public class AdNetworkFileTests
         using var program = new ProgramCopy();
         var path = program.ConfigPath(SimulatedAdNetworkSettings.FileName);
         Assert.True(File.Exists(path), $"the copy holds no {path}");
-        if (content is null)
+        File.Delete(path);
+        if (content is "folder" or "named pipe")
         {
-            File.Delete(path);
+            OddFiles.Make(content, path);
         }
-        else
+        else if (content is not null)
         {
             File.WriteAllText(path, content);
         }

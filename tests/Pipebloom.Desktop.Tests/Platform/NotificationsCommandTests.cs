@@ -112,6 +112,28 @@ public class NotificationsCommandTests
         Assert.Single(listing.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
+    /// <summary>A stored message, and how the listing prints it: what could drive the terminal comes out escaped.</summary>
+    [Theory]
+    [InlineData("Plain text, ünïcödé 🌸", "Plain text, ünïcödé 🌸")]
+    [InlineData("\u001b[2J\u001b]0;owned\u0007", @"\e[2J\e]0;owned\x07")]
+    [InlineData("two\nlines\r\tand a tab", @"two\nlines\r\tand a tab")]
+    [InlineData("C1 \u009b31m and DEL \u007f", @"C1 \u009b31m and DEL \x7f")]
+    [InlineData(@"a real \e stays apart", @"a real \\e stays apart")]
+    public void The_listing_and_show_due_print_control_characters_escaped(string message, string printed)
+    {
+        using var temp = new TempFolder();
+        ReminderSchedule.Write(temp.Path, [ReminderScheduleTests.Reminder(1, 72, message) with { Due = Later - TimeSpan.FromHours(1) }]);
+        var listing = new StringWriter();
+        var shown = new StringWriter();
+
+        NotificationsCommand.Run(temp.Path, showDue: false, listing, TextWriter.Null, () => Later, () => throw new InvalidOperationException("a listing needs no bus"));
+        NotificationsCommand.Run(temp.Path, showDue: true, shown, TextWriter.Null, () => Later, () => (new RecordingBus(), null));
+
+        Assert.EndsWith("  " + printed + Environment.NewLine, listing.ToString(), StringComparison.Ordinal);
+        Assert.Equal("shown: " + printed + Environment.NewLine, shown.ToString());
+        Assert.DoesNotContain(listing.ToString() + shown.ToString(), c => char.IsControl(c) && c != '\n' && c != '\r');
+    }
+
     [Fact]
     public void Show_due_without_a_bus_fails_with_why_and_keeps_the_reminder_for_the_next_try()
     {

@@ -2,6 +2,7 @@ using Pipebloom.Desktop.Platform;
 using Pipebloom.Desktop.Tests.Support;
 using Pipebloom.Engine;
 using Pipebloom.Engine.Platform;
+using Pipebloom.Game.Tests.Content.Support;
 
 namespace Pipebloom.Desktop.Tests.Platform;
 
@@ -69,6 +70,57 @@ public class ReminderScheduleTests
 
         Assert.Empty(read.Reminders);
         Assert.Equal(problem, read.Problem is not null);
+    }
+
+    /// <summary>A change to a good schedule's JSON, and the problem told after the file's path; never the JSON library's words.</summary>
+    public static TheoryData<string, string, string> Faults => new()
+    {
+        { "\"id\": 1", "\"id\": \"one\"", "notifications.json: reminders[0].id: \"one\" is not a whole number" },
+        { "\"sound\": true", "\"sound\": 1", "notifications.json: reminders[0].sound: 1 is not true or false" },
+        { "\"due\": \"", "\"due\": \"soon", "notifications.json: reminders[0].due: \"soon2026-03-04T09:30:00+01:00\" is not a date and time, such as \"2026-03-04T09:30:00+01:00\"" },
+        { "\"title\": \"Pipebloom\",", "", "notifications.json: reminders[0].title: a reminder needs 'title'" },
+        { "\"title\": \"Pipebloom\",", "\"title\": \"Pipebloom\", \"title\": \"x\",", "notifications.json: reminders[0].title: the field 'title' is given twice" },
+        { "\"id\": 1,", "\"id\": 1 ", "notifications.json: line 5, column 7: reminders[0]: '\"' follows a value, where a ',' belongs (or the closing '}' or ']')" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_broken_schedule_is_told_in_the_words_of_the_game_s_files_with_the_field_or_the_line_and_column(string find, string replace, string problem)
+    {
+        using var temp = new TempFolder();
+        ReminderSchedule.Write(temp.Path, [Reminder(1, 72) with { Due = new DateTimeOffset(2026, 3, 4, 9, 30, 0, TimeSpan.FromHours(1)) }]);
+        var path = ReminderSchedule.PathIn(temp.Path);
+        var json = File.ReadAllText(path);
+        Assert.Contains(find, json, StringComparison.Ordinal);
+        File.WriteAllText(path, json.Replace(find, replace, StringComparison.Ordinal));
+
+        var read = ReminderSchedule.Read(temp.Path);
+
+        Assert.Empty(read.Reminders);
+        Assert.Equal($"{Path.Combine(temp.Path, problem)}; it was not read", read.Problem);
+    }
+
+    [Fact]
+    public void A_byte_order_mark_is_allowed()
+    {
+        using var temp = new TempFolder();
+        ReminderSchedule.Write(temp.Path, [Reminder(1, 72)]);
+        var path = ReminderSchedule.PathIn(temp.Path);
+        File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. File.ReadAllBytes(path)]);
+
+        Assert.Equal((1, null), (ReminderSchedule.Read(temp.Path).Reminders.Count, ReminderSchedule.Read(temp.Path).Problem));
+    }
+
+    [LinuxFact]
+    public async Task A_named_pipe_in_the_file_s_place_is_told_and_never_opened()
+    {
+        using var temp = new TempFolder();
+        OddFiles.Make("named pipe", ReminderSchedule.PathIn(temp.Path));
+
+        var read = await Task.Run(() => ReminderSchedule.Read(temp.Path)).WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Empty(read.Reminders);
+        Assert.Equal($"{ReminderSchedule.PathIn(temp.Path)}: the file cannot be read: it is a named pipe (FIFO), not a file; it was not read", read.Problem);
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Pipebloom.Engine.Content;
 using Pipebloom.Engine.Hosting;
 using Pipebloom.Game.Content;
 using Pipebloom.Game.Scenes;
+using Pipebloom.Game.Tests.Content.Support;
 using Pipebloom.Game.Tests.Shell.Support;
 
 namespace Pipebloom.Game.Tests.Content;
@@ -104,6 +105,73 @@ public class ConfigFileMessageTests
         var error = Assert.Throws<ConfigFileException>(() => new HeadlessHost(GameScenes.AddTo, contentRoot: config.Root));
 
         Assert.Equal(line, error.Message);
+    }
+
+    public static TheoryData<string, string, string> OddFiles
+    {
+        get
+        {
+            var data = new TheoryData<string, string, string> { { AdConfigs, "folder", "a folder" } };
+            if (OperatingSystem.IsLinux())
+            {
+                data.Add(Shell, "named pipe", "a named pipe (FIFO)");
+                data.Add(AdConfigs, "link to a device", "a device");
+            }
+
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(OddFiles))]
+    public async Task Something_other_than_a_file_in_a_file_s_place_is_refused_unopened(string file, string kind, string what)
+    {
+        using var config = new ConfigFolder();
+        File.Delete(config.PathOf(file));
+        Support.OddFiles.Make(kind, config.PathOf(file));
+
+        // On a worker, so that a start that opens the pipe fails the test instead of hanging it.
+        var error = await Assert.ThrowsAsync<ConfigFileException>(() => Task.Run(() => new HeadlessHost(GameScenes.AddTo, contentRoot: config.Root)).WaitAsync(TimeSpan.FromSeconds(20)));
+
+        Assert.Equal($"{file}: the file cannot be read: it is {what}, not a file", error.Message);
+    }
+
+    /// <summary>Every configuration file, by the reader the game reads it with.</summary>
+    public static TheoryData<string> EveryFile => new() { AdConfigs, Shell, RenderingSettings.FileName, AnalyticsSettings.FileName, Pipebloom.Engine.Platform.Ads.SimulatedAdNetworkSettings.FileName };
+
+    [Theory]
+    [MemberData(nameof(EveryFile))]
+    public void Every_file_may_begin_with_a_byte_order_mark_and_a_stray_character_after_one_is_still_told_at_its_place(string file)
+    {
+        using var config = new ConfigFolder();
+        var path = config.PathOf(file);
+        var text = File.ReadAllBytes(path);
+        File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. text]);
+
+        Read(file, config.Root);
+
+        File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, (byte)'x', .. text]);
+        var error = Assert.ThrowsAny<ContentFileException>(() => Read(file, config.Root));
+        Assert.Equal((file, 1, 1), (error.FileName, error.Line, error.Column));
+    }
+
+    private static void Read(string file, string root)
+    {
+        switch (file)
+        {
+            case AdConfigs or Shell:
+                ShellContent.Load(root);
+                break;
+            case RenderingSettings.FileName:
+                RenderingSettings.Load(root);
+                break;
+            case AnalyticsSettings.FileName:
+                AnalyticsSettings.Load(root);
+                break;
+            default:
+                AdNetworkFile.Load(root);
+                break;
+        }
     }
 
     [Fact]

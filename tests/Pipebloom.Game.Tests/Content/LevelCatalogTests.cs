@@ -2,6 +2,7 @@ using Pipebloom.Engine.Hosting;
 using Pipebloom.Game.Content;
 using Pipebloom.Game.Scenes;
 using Pipebloom.Game.Scenes.Levels;
+using Pipebloom.Game.Tests.Content.Support;
 
 namespace Pipebloom.Game.Tests.Content;
 
@@ -72,5 +73,37 @@ public sealed class LevelCatalogTests : IDisposable
         Assert.StartsWith("level3.json: ", fault.Message, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', fault.Message);
         Assert.Throws<LevelFileException>(() => levels.Get(1));
+    }
+
+    public static TheoryData<string, string> OddFiles
+    {
+        get
+        {
+            var data = new TheoryData<string, string> { { "folder", "a folder" } };
+            if (OperatingSystem.IsLinux())
+            {
+                data.Add("named pipe", "a named pipe (FIFO)");
+                data.Add("link to a device", "a device");
+            }
+
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(OddFiles))]
+    public async Task Something_other_than_a_file_in_a_level_s_place_is_listed_and_refused_not_skipped(string kind, string what)
+    {
+        var path = Path.Combine(LevelScenes.Folder(_root), "level3.json");
+        File.Delete(path);
+        Support.OddFiles.Make(kind, path);
+
+        var levels = new LevelCatalog(LevelScenes.Folder(_root));
+
+        Assert.Contains(levels.Files, f => f.Number == 3);
+        // Waited for with a time limit, so that a check that opens the pipe fails the test instead of hanging it.
+        var fault = await Task.Run(levels.WaitForCheck).WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.NotNull(fault);
+        Assert.Equal($"level3.json: the file cannot be read: it is {what}, not a file", fault.Message);
     }
 }

@@ -2,6 +2,7 @@ using System.Text;
 using Pipebloom.Engine.Hosting;
 using Pipebloom.Game.Content;
 using Pipebloom.Game.Scenes.Levels;
+using Pipebloom.Game.Tests.Content.Support;
 using Pipebloom.Game.Tests.Puzzle.Support;
 
 namespace Pipebloom.Game.Tests.Content;
@@ -149,13 +150,31 @@ public class LevelFileMessageTests
         Assert.Equal("#a0a0a0", level.Dry);
     }
 
-    /// <summary>What cannot be read at all is named by its file: missing, a link to nothing, a folder, or too large.</summary>
+    /// <summary>What cannot be read at all is named by its file: missing, a link to nothing, a folder, a pipe, a device, or too large.</summary>
+    public static TheoryData<string, string> Unreadable
+    {
+        get
+        {
+            var data = new TheoryData<string, string>
+            {
+                { "missing", "the file cannot be read: it is missing, or a link to a file that is not there" },
+                { "dangling link", "the file cannot be read: it is missing, or a link to a file that is not there" },
+                { "folder", "the file cannot be read: it is a folder, not a file" },
+                { "too large", "the file is larger than 1024 KB, the most a level file may be" },
+            };
+            if (OperatingSystem.IsLinux())
+            {
+                data.Add("named pipe", "the file cannot be read: it is a named pipe (FIFO), not a file");
+                data.Add("link to a device", "the file cannot be read: it is a device, not a file");
+            }
+
+            return data;
+        }
+    }
+
     [Theory]
-    [InlineData("missing", "the file cannot be read: it is missing, or a link to a file that is not there")]
-    [InlineData("dangling link", "the file cannot be read: it is missing, or a link to a file that is not there")]
-    [InlineData("folder", "the file cannot be read: it is a folder")]
-    [InlineData("too large", "the file is larger than 1024 KB, the most a level file may be")]
-    public void A_file_that_cannot_be_read_is_named_with_why(string fault, string problem)
+    [MemberData(nameof(Unreadable))]
+    public async Task A_file_that_cannot_be_read_is_named_with_why(string fault, string problem)
     {
         var folder = Directory.CreateTempSubdirectory("pipebloom-levels-");
         try
@@ -172,9 +191,15 @@ public class LevelFileMessageTests
                 case "too large":
                     File.WriteAllText(path, With($$""", "title": "{{new string('x', LevelLimits.MaxFileBytes)}}" """));
                     break;
+                case "missing":
+                    break;
+                default:
+                    OddFiles.Make(fault, path);
+                    break;
             }
 
-            var error = Assert.Throws<LevelFileException>(() => LevelFile.Load(path));
+            // On a worker, so that a reader that opens the pipe fails the test instead of hanging it.
+            var error = await Assert.ThrowsAsync<LevelFileException>(() => Task.Run(() => LevelFile.Load(path)).WaitAsync(TimeSpan.FromSeconds(20)));
 
             Assert.Equal("level4.json: " + problem, error.Message);
             Assert.Equal(LevelFileException.WholeFile, error.Field);

@@ -1,12 +1,12 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using Pipebloom.Engine.Content;
 
 namespace Pipebloom.Engine.Platform.Ads;
 
 // The settings as a designer writes them: one JSON object with every field, each checked here, so
-// that a mistake stops start-up with one line naming the file and the field.
+// that a mistake stops start-up with one line naming the file and the field. The file itself is read
+// by the game, through the reader it uses for every authored file, and handed here parsed.
 public sealed partial record SimulatedAdNetworkSettings
 {
     /// <summary>The file's name in the content's config folder.</summary>
@@ -26,50 +26,12 @@ public sealed partial record SimulatedAdNetworkSettings
         Number("rewardAmount", nameof(RewardAmount), "an amount from 0 to 1000000", 0, MaxRewardAmount, s => s.RewardAmount, (s, v) => s with { RewardAmount = v }),
     ];
 
-    /// <summary>The settings in <paramref name="path"/>; any fault throws <see cref="ContentFileException"/> naming the file by its name alone.</summary>
-    public static SimulatedAdNetworkSettings Load(string path)
-    {
-        ArgumentNullException.ThrowIfNull(path);
-        var file = Path.GetFileName(path);
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
-        {
-            throw new ContentFileException(file, ContentFileException.WholeFile, "the file cannot be read: it is missing");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentFileException(file, ContentFileException.WholeFile, $"the file cannot be read: {ex.Message}");
-        }
-
-        return Parse(bytes, file);
-    }
-
-    /// <summary>The settings in UTF-8 JSON; any fault throws <see cref="ContentFileException"/> naming <paramref name="fileName"/>.</summary>
-    public static SimulatedAdNetworkSettings Parse(ReadOnlySpan<byte> utf8, string fileName)
-    {
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(utf8.ToArray(), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException ex)
-        {
-            var line = ex.LineNumber + 1;
-            var column = ex.BytePositionInLine + 1;
-            throw new ContentFileException(fileName, ContentFileException.WholeFile, $"the JSON is broken: {ReaderMessage(ex)}", (int?)line, (int?)column);
-        }
-
-        using (document)
-        {
-            return Read(document.RootElement, fileName);
-        }
-    }
-
-    private static SimulatedAdNetworkSettings Read(JsonElement root, string file)
+    /// <summary>
+    /// The settings in a file's JSON, read and parsed by the game's content reader (which tells a file
+    /// that cannot be read or is not well-formed JSON); any fault of a field throws
+    /// <see cref="ContentFileException"/> naming <paramref name="file"/>.
+    /// </summary>
+    public static SimulatedAdNetworkSettings Read(JsonElement root, string file)
     {
         var names = string.Join(", ", Rules[..^1].Select(r => r.Field)) + " and " + Rules[^1].Field;
         if (root.ValueKind != JsonValueKind.Object)
@@ -138,22 +100,6 @@ public sealed partial record SimulatedAdNetworkSettings
             _ => element.GetRawText(),
         };
         return text.Length > 40 ? text[..37] + "…" : text;
-    }
-
-    // The reader's own words without the position, which the message gives as line and column.
-    private static string ReaderMessage(JsonException ex)
-    {
-        var message = new StringBuilder(ex.Message);
-        foreach (var tail in new[] { " LineNumber:", " Path:" })
-        {
-            var at = message.ToString().IndexOf(tail, StringComparison.Ordinal);
-            if (at >= 0)
-            {
-                message.Length = at;
-            }
-        }
-
-        return message.ToString().TrimEnd(' ', '|', '.');
     }
 
     /// <summary>

@@ -47,11 +47,20 @@ public sealed record AnalyticsRecord
 /// a record that finds it full is refused at once rather than making the caller wait. The file and its
 /// folder are made at the first record. A file that cannot be written is told once and the records
 /// that follow are let go.
+/// The file is kept to <see cref="MaxBytes"/>: a line that would take it past that starts a new file,
+/// the full one kept as <c>.1</c> and the one before as <c>.2</c> (<see cref="KeptFiles"/>); the
+/// oldest is dropped, so a long-lived install never fills its disk with events.
 /// </summary>
 public sealed class AnalyticsFile : IDisposable
 {
     public const string FileName = "analytics.jsonl";
     public const int DefaultCapacity = 256;
+
+    /// <summary>The most one file holds before it is set aside and a new one begun.</summary>
+    public const long DefaultMaxBytes = 1024 * 1024;
+
+    /// <summary>How many full files are kept beside the current one, <c>.1</c> the newest.</summary>
+    public const int KeptFiles = 2;
 
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = false };
 
@@ -65,12 +74,15 @@ public sealed class AnalyticsFile : IDisposable
     private bool _failed;
 
     /// <param name="warn">Told, on the writer's thread, when the file cannot be written.</param>
-    public AnalyticsFile(string path, int capacity, Action<string> warn)
+    /// <param name="maxBytes">The most one file holds; see <see cref="DefaultMaxBytes"/>.</param>
+    public AnalyticsFile(string path, int capacity, Action<string> warn, long maxBytes = DefaultMaxBytes)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
         ArgumentNullException.ThrowIfNull(warn);
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 1);
         Path = path;
+        MaxBytes = maxBytes;
         _warn = warn;
         _queue = new BlockingCollection<AnalyticsRecord>(capacity);
         _writer = new Thread(Run) { IsBackground = true, Name = "Analytics writer" };
@@ -78,6 +90,11 @@ public sealed class AnalyticsFile : IDisposable
     }
 
     public string Path { get; }
+
+    public long MaxBytes { get; }
+
+    /// <summary>The name of the <paramref name="age"/>th full file set aside (1 the newest), or the current one for 0.</summary>
+    public static string Rotated(string path, int age) => age == 0 ? path : $"{path}.{age.ToString(CultureInfo.InvariantCulture)}";
 
     /// <summary>Any thread. Hands the record to the writer; false, at once, when the queue is full or the file closed.</summary>
     public bool TryAppend(AnalyticsRecord record)
@@ -229,8 +246,7 @@ public sealed class AnalyticsFile : IDisposable
             {
                 if (!_failed)
                 {
-                    file ??= Open();
-                    Write(file, record);
+                    file = Write(file ?? Open(), record);
                 }
 
                 lock (_gate)
@@ -264,24 +280,53 @@ public sealed class AnalyticsFile : IDisposable
         }
     }
 
-    private void Write(FileStream? file, AnalyticsRecord record)
+    // Returns the file to go on with: the same one, a new one after a rotation, or none once writing failed.
+    private FileStream? Write(FileStream? file, AnalyticsRecord record)
     {
         if (file is null)
         {
-            return;
+            return null;
         }
 
         try
         {
             var line = Encoding.UTF8.GetBytes(Format(record) + "\n");
+
+            // A line longer than a whole file still goes, alone, into a new one: a report is never cut.
+            if (file.Length > 0 && file.Length + line.Length > MaxBytes)
+            {
+                file.Dispose();
+                Rotate();
+                file = Open();
+                if (file is null)
+                {
+                    return null;
+                }
+            }
+
             file.Write(line);
 
             // Handed to the system at once: a crash that follows must not lose what came before it.
             file.Flush();
+            return file;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Fail(ex);
+            file?.Dispose();
+            return null;
+        }
+    }
+
+    private void Rotate()
+    {
+        File.Delete(Rotated(Path, KeptFiles));
+        for (var age = KeptFiles - 1; age >= 0; age--)
+        {
+            if (File.Exists(Rotated(Path, age)))
+            {
+                File.Move(Rotated(Path, age), Rotated(Path, age + 1));
+            }
         }
     }
 

@@ -133,6 +133,54 @@ public class LocalAnalyticsTests
         Assert.Contains("cannot be written", Assert.Single(warnings), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_full_file_is_set_aside_keeping_the_two_before_it_and_dropping_the_oldest()
+    {
+        using var temp = new TempFolder();
+        var path = Path.Combine(temp.Root, AnalyticsFile.FileName);
+        var line = AnalyticsFile.Format(AnalyticsRecord.Event(Moment, "e100", [])).Length + 1;
+        const int PerFile = 4;
+
+        // Two runs, as a player's sessions would: the second goes on from the first's file.
+        var warnings = new List<string>();
+        foreach (var run in new[] { Enumerable.Range(100, 10), Enumerable.Range(110, 9) })
+        {
+            using var file = new AnalyticsFile(path, 64, warnings.Add, maxBytes: (PerFile * line) + 1);
+            foreach (var i in run)
+            {
+                Assert.True(file.TryAppend(AnalyticsRecord.Event(Moment, "e" + i, [])));
+            }
+
+            Assert.True(file.Flush(TimeSpan.FromSeconds(10)));
+        }
+
+        // 19 records fill four files of four and start a fifth: the two oldest files are gone, the rest in order from .2 to the current file.
+        var names = new[] { 2, 1, 0 }.Select(age => AnalyticsFile.Read(AnalyticsFile.Rotated(path, age)).Select(r => r.Name).ToList()).ToList();
+        Assert.Equal([["e108", "e109", "e110", "e111"], ["e112", "e113", "e114", "e115"], ["e116", "e117", "e118"]], names);
+        Assert.All(new[] { 2, 1, 0 }, age => Assert.InRange(new FileInfo(AnalyticsFile.Rotated(path, age)).Length, 1, (PerFile * line) + 1));
+        Assert.False(File.Exists(AnalyticsFile.Rotated(path, 3)));
+        Assert.Equal([path + ".1", path + ".2"], [AnalyticsFile.Rotated(path, 1), AnalyticsFile.Rotated(path, 2)]);
+        Assert.Empty(warnings);
+    }
+
+    [Fact]
+    public void A_record_longer_than_a_whole_file_goes_alone_into_a_new_one()
+    {
+        using var temp = new TempFolder();
+        var path = Path.Combine(temp.Root, AnalyticsFile.FileName);
+        using (var file = new AnalyticsFile(path, 8, _ => { }, maxBytes: 200))
+        {
+            file.TryAppend(AnalyticsRecord.Event(Moment, "small", []));
+            file.TryAppend(AnalyticsRecord.Event(Moment, "big", [("p", new string('v', 300))]));
+            file.TryAppend(AnalyticsRecord.Event(Moment, "after", []));
+            Assert.True(file.Flush(TimeSpan.FromSeconds(10)));
+        }
+
+        Assert.Equal(["small"], AnalyticsFile.Read(path + ".2").Select(r => r.Name));
+        Assert.Equal(300, Assert.Single(AnalyticsFile.Read(path + ".1")).Parameters[0].Value.Length);
+        Assert.Equal(["after"], AnalyticsFile.Read(path).Select(r => r.Name));
+    }
+
     private static InvalidOperationException Caught()
     {
         try

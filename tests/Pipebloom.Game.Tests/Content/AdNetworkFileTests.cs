@@ -1,12 +1,13 @@
 using System.Text;
 using Pipebloom.Engine.Content;
-using Pipebloom.Engine.Platform;
 using Pipebloom.Engine.Platform.Ads;
-using Pipebloom.Engine.Tests.Settings;
+using Pipebloom.Game.Content;
+using Pipebloom.Game.Tests.Content.Support;
 
-namespace Pipebloom.Engine.Tests.Platform.Ads;
+namespace Pipebloom.Game.Tests.Content;
 
-public class AdNetworkSettingsFileTests
+/// <summary>The test ad network's settings file, read as every configuration file is.</summary>
+public class AdNetworkFileTests
 {
     private const string File = SimulatedAdNetworkSettings.FileName;
 
@@ -28,7 +29,7 @@ public class AdNetworkSettingsFileTests
     [Fact]
     public void A_good_file_gives_every_setting()
     {
-        var settings = SimulatedAdNetworkSettings.Parse(Encoding.UTF8.GetBytes(Good), File);
+        var settings = AdNetworkFile.Parse(Encoding.UTF8.GetBytes(Good), File);
 
         Assert.Equal(
             new SimulatedAdNetworkSettings
@@ -61,7 +62,8 @@ public class AdNetworkSettingsFileTests
         { "\"rewardAmount\": 25,", "\"rewardAmount\": 25, \"fillrate\": 1,", "ad_network.json: fillrate: the ad network's settings have no field \"fillrate\" (did you mean 'fillRate'?); the fields are initLatency, loadLatency, fillRate, interstitialCloseDelay, rewardedVideoLength, rewardBeforeClose, rewardType and rewardAmount" },
         { "\"rewardAmount\": 25,", "\"rewardAmount\": 25, \"rewardAmount\": 30,", "ad_network.json: rewardAmount: the field 'rewardAmount' is given twice" },
         { "\"fillRate\": 0.8,", "", "ad_network.json: fillRate: the ad network's settings need 'fillRate', a fill rate from 0 to 1" },
-        { "\"rewardAmount\": 25,", "\"rewardAmount\": 25 \"extra\"", "ad_network.json: line 10, column 22: the JSON is broken: '\"' is invalid after a value. Expected either ',', '}', or ']'" },
+        { "\"rewardAmount\": 25,", "\"rewardAmount\": 25 \"extra\"", "ad_network.json: line 10, column 22: '\"' follows a value, where a ',' belongs (or the closing '}' or ']')" },
+        { "\"fillRate\": 0.8", "\"fillRate\": 0.8.1", "ad_network.json: line 5, column 18: fillRate: a number is written wrongly here; numbers look like 3, -1 or 0.5" },
     };
 
     [Theory]
@@ -71,7 +73,7 @@ public class AdNetworkSettingsFileTests
         Assert.Contains(find, Good, StringComparison.Ordinal);
         var json = Good.Replace(find, replace, StringComparison.Ordinal);
 
-        var error = Assert.Throws<ContentFileException>(() => SimulatedAdNetworkSettings.Parse(Encoding.UTF8.GetBytes(json), File));
+        var error = Assert.ThrowsAny<ContentFileException>(() => AdNetworkFile.Parse(Encoding.UTF8.GetBytes(json), File));
 
         Assert.Equal(message, error.Message);
         Assert.Equal(File, error.FileName);
@@ -79,32 +81,69 @@ public class AdNetworkSettingsFileTests
 
     [Theory]
     [InlineData("[]", "ad_network.json: [] is not the ad network's settings; they are an object { … } with the fields")]
-    [InlineData("", "ad_network.json: line 1, column 1: the JSON is broken")]
+    [InlineData("", "ad_network.json: line 1, column 1: the file is empty; a configuration is one object in braces, { … }")]
     public void A_file_that_is_no_object_of_settings_is_refused_as_a_whole(string json, string start)
     {
-        var error = Assert.Throws<ContentFileException>(() => SimulatedAdNetworkSettings.Parse(Encoding.UTF8.GetBytes(json), File));
+        var error = Assert.ThrowsAny<ContentFileException>(() => AdNetworkFile.Parse(Encoding.UTF8.GetBytes(json), File));
 
         Assert.StartsWith(start, error.Message, StringComparison.Ordinal);
         Assert.Equal(ContentFileException.WholeFile, error.Field);
     }
 
     [Fact]
-    public void A_missing_file_is_named_by_its_name_alone()
+    public void A_byte_order_mark_is_allowed_as_in_every_other_configuration_file()
     {
-        using var folder = new TempFolder();
+        var settings = AdNetworkFile.Parse(Encoding.UTF8.GetPreamble().Concat(Encoding.UTF8.GetBytes(Good)).ToArray(), File);
 
-        var error = Assert.Throws<ContentFileException>(() => SimulatedAdNetworkSettings.Load(Path.Combine(folder.Root, "config", File)));
+        Assert.Equal("gems", settings.RewardType);
+    }
 
-        Assert.Equal("ad_network.json: the file cannot be read: it is missing", error.Message);
+    /// <summary>What stands in the file's place, and the line that says so; a named pipe is never opened.</summary>
+    public static TheoryData<string, string> Unreadable
+    {
+        get
+        {
+            var data = new TheoryData<string, string>
+            {
+                { "missing", "ad_network.json: the file cannot be read: it is missing, or a link to a file that is not there" },
+                { "folder", "ad_network.json: the file cannot be read: it is a folder, not a file" },
+            };
+            if (OperatingSystem.IsLinux())
+            {
+                data.Add("named pipe", "ad_network.json: the file cannot be read: it is a named pipe (FIFO), not a file");
+                data.Add("link to a device", "ad_network.json: the file cannot be read: it is a device, not a file");
+            }
+
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public async Task A_file_that_cannot_be_read_is_named_by_its_name_alone_with_why(string fault, string message)
+    {
+        var root = Directory.CreateTempSubdirectory("pipebloom-content-");
+        try
+        {
+            var path = Path.Combine(Directory.CreateDirectory(ShellContent.Folder(root.FullName)).FullName, File);
+            if (fault != "missing")
+            {
+                OddFiles.Make(fault, path);
+            }
+
+            var error = await Assert.ThrowsAsync<ConfigFileException>(() => Task.Run(() => AdNetworkFile.Load(root.FullName)).WaitAsync(TimeSpan.FromSeconds(20)));
+
+            Assert.Equal(message, error.Message);
+        }
+        finally
+        {
+            root.Delete(recursive: true);
+        }
     }
 
     [Fact]
-    public void A_file_on_disk_is_read_whole()
+    public void The_shipped_file_reads()
     {
-        using var folder = new TempFolder();
-        var path = folder.PathOf(File);
-        System.IO.File.WriteAllText(path, Good);
-
-        Assert.Equal("gems", SimulatedAdNetworkSettings.Load(path).RewardType);
+        Assert.Equal("coins", AdNetworkFile.Load(Pipebloom.Engine.Hosting.HeadlessHost.ShippedContent).RewardType);
     }
 }
