@@ -1,8 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Pipebloom.Engine.Hosting;
-using Pipebloom.Game.Content;
+using Pipebloom.Game.Levels;
 using Pipebloom.Game.Scenes;
-using Pipebloom.Game.Scenes.Levels;
 
 namespace Pipebloom.Benchmarks;
 

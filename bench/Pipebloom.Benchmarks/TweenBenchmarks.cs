@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Tweening;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Pipebloom.Game.Scenes.Levels;
+using Pipebloom.Game.Levels;
+using Pipebloom.Game.Levels.Solver;
 
 namespace Pipebloom.Desktop;
 

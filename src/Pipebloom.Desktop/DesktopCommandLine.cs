@@ -395,9 +395,9 @@ internal sealed class DesktopCommandLine
         double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out number) && value.Any(char.IsAsciiDigit);
 
     private static (string?, string?) ParsePopUp(string value) =>
-        Game.Rewards.PopUpPreview.Names.Contains(value, StringComparer.Ordinal)
+        Game.AppShell.PopUps.PopUpPreview.Names.Contains(value, StringComparer.Ordinal)
             ? (value, null)
-            : (null, "a pop-up: " + string.Join(", ", Game.Rewards.PopUpPreview.Names));
+            : (null, "a pop-up: " + string.Join(", ", Game.AppShell.PopUps.PopUpPreview.Names));
 
     // Hours with an optional sign and point, up to ten years either way.
     private static (double?, string?) ParseClockShift(string value) =>

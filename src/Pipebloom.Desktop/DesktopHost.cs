@@ -17,11 +17,12 @@ using Pipebloom.Engine.Platform.Analytics;
 using Pipebloom.Engine.Scenes;
 using Pipebloom.Engine.Settings;
 using Pipebloom.Engine.Timing;
-using Pipebloom.Engine.Ui;
+using Pipebloom.Game.AppShell.Ads;
+using Pipebloom.Game.AppShell.Analytics;
+using Pipebloom.Game.AppShell.Boot;
 using Pipebloom.Game.Content;
+using Pipebloom.Game.Levels;
 using Pipebloom.Game.Scenes;
-using Pipebloom.Game.Scenes.Levels;
-using Pipebloom.Game.Services;
 using Raylib_cs;
 
 namespace Pipebloom.Desktop;
@@ -164,7 +165,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
         analytics.Log = engine.Log;
         notifications.Log = engine.Log;
         StartupTrace.Mark("engine made");
-        Game.Rewards.PopUpPreview.Requested = Options.ShowPopUp;
+        Game.AppShell.PopUps.PopUpPreview.Requested = Options.ShowPopUp;
         try
         {
             GameScenes.AddTo(engine.Scenes, Options.FirstPage, levels, shellReading.Take());

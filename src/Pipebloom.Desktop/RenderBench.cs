@@ -3,7 +3,7 @@ using System.Globalization;
 using Pipebloom.Desktop.Platform;
 using Pipebloom.Desktop.Timing;
 using Pipebloom.Engine.Scenes;
-using Pipebloom.Game.Scenes.Levels;
+using Pipebloom.Game.Levels;
 
 namespace Pipebloom.Desktop;
 

@@ -21,7 +21,7 @@ public class CrashAndAnalyticsTests
         var text = File.ReadAllText(report);
         Assert.Contains("Exception: System.InvalidOperationException", text, StringComparison.Ordinal);
         Assert.Contains("Message: Uncaught exception created from UI.", text, StringComparison.Ordinal);
-        Assert.Contains(nameof(Pipebloom.Game.Services.FirebaseController.ThrowUncaughtException), text, StringComparison.Ordinal);
+        Assert.Contains(nameof(Pipebloom.Game.AppShell.Analytics.FirebaseController.ThrowUncaughtException), text, StringComparison.Ordinal);
         Assert.Matches(@"Time: \d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d+Z", text);
         Assert.Single(run.Errors.Split('\n'), line => line.Contains($"the crash report is in {report}", StringComparison.Ordinal));
         Assert.Contains("Causing a platform crash.", run.Output, StringComparison.Ordinal);

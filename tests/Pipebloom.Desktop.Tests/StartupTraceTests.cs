@@ -3,8 +3,8 @@ using System.Text.RegularExpressions;
 using Pipebloom.Desktop.Rendering;
 using Pipebloom.Desktop.Tests.Support;
 using Pipebloom.Engine.Hosting;
+using Pipebloom.Game.Levels;
 using Pipebloom.Game.Scenes;
-using Pipebloom.Game.Scenes.Levels;
 
 namespace Pipebloom.Desktop.Tests;
 

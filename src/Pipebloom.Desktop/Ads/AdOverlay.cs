@@ -1,7 +1,5 @@
 using System.Numerics;
 using Pipebloom.Desktop.Input;
-using Pipebloom.Desktop.Rendering;
-using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Platform.Ads;
 using Raylib_cs;
 

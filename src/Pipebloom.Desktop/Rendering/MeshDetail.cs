@@ -1,5 +1,4 @@
 using System.Numerics;
-using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Rendering;
 
 namespace Pipebloom.Desktop.Rendering;

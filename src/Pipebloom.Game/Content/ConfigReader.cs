@@ -1,6 +1,8 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using Pipebloom.Engine.Content;
+using Pipebloom.Game.AppShell.Boot;
+using Pipebloom.Game.Levels;
 
 namespace Pipebloom.Game.Content;
 

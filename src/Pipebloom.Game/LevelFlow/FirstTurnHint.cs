@@ -3,6 +3,7 @@ using Pipebloom.Engine;
 using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Scenes;
 using Pipebloom.Engine.Ui;
+using Pipebloom.Game.Levels;
 using Pipebloom.Game.Puzzle;
 using Pipebloom.Game.Ui;
 

@@ -3,11 +3,11 @@ using System.Globalization;
 using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Timing;
 using Pipebloom.Engine.Ui;
-using Pipebloom.Game.Content;
-using Pipebloom.Game.Mediation;
+using Pipebloom.Game.AppShell.Ads;
+using Pipebloom.Game.AppShell.Coins;
+using Pipebloom.Game.Levels;
+using Pipebloom.Game.Levels.Solver;
 using Pipebloom.Game.Puzzle;
-using Pipebloom.Game.Rewards;
-using Pipebloom.Game.Scenes.Levels;
 
 namespace Pipebloom.Game.LevelFlow;
 

@@ -4,11 +4,11 @@ using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Platform;
 using Pipebloom.Engine.Platform.Ads;
 using Pipebloom.Engine.Scenes;
-using Pipebloom.Engine.Tweening;
 using Pipebloom.Engine.Ui;
-using Pipebloom.Game.Content;
+using Pipebloom.Game.Levels;
 using Pipebloom.Game.Ui;
-using Pipebloom.Game.UiMotion;
+using Pipebloom.Game.Ui.Motion;
+using Pipebloom.Game.Ui.Sounds;
 
 namespace Pipebloom.Game.LevelFlow;
 

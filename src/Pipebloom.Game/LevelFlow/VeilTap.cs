@@ -1,5 +1,4 @@
 using Pipebloom.Engine.Core;
-using Pipebloom.Engine.Ui;
 
 namespace Pipebloom.Game.LevelFlow;
 

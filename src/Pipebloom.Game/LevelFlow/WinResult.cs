@@ -1,8 +1,8 @@
 using System.Globalization;
 using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Ui;
+using Pipebloom.Game.Levels;
 using Pipebloom.Game.Puzzle;
-using Pipebloom.Game.Scenes.Levels;
 
 namespace Pipebloom.Game.LevelFlow;
 

@@ -1,5 +1,6 @@
 using Pipebloom.Engine.Core;
-using Pipebloom.Game.Shell;
+using Pipebloom.Game.AppShell.Ads;
+using Pipebloom.Game.Levels;
 
 namespace Pipebloom.Game.LevelFlow;
 

@@ -1,5 +1,6 @@
 using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Ui;
+using Pipebloom.Game.Levels;
 
 namespace Pipebloom.Game.LevelFlow;
 

@@ -1,9 +1,9 @@
 using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Ui;
-using Pipebloom.Game.Mediation;
+using Pipebloom.Game.AppShell.Ads;
+using Pipebloom.Game.AppShell.Analytics;
+using Pipebloom.Game.Levels;
 using Pipebloom.Game.Puzzle;
-using Pipebloom.Game.Services;
-using Pipebloom.Game.Shell;
 
 namespace Pipebloom.Game.LevelFlow;
 

@@ -1,5 +1,6 @@
 using Pipebloom.Engine.Core;
 using Pipebloom.Game.LevelFlow;
+using Pipebloom.Game.Ui.Sounds;
 
 namespace Pipebloom.Game.Puzzle;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Pipebloom.Engine.Core;
 using Pipebloom.Engine;
+using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Input;
 using Pipebloom.Engine.Rendering;
 using Pipebloom.Engine.Scenes;

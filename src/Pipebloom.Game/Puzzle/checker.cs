@@ -1,9 +1,9 @@
 using System.Collections;
 using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Timing;
-using Pipebloom.Game.LevelFlow;
-using Pipebloom.Game.Services;
-using Pipebloom.Game.Shell;
+using Pipebloom.Game.AppShell.Ads;
+using Pipebloom.Game.AppShell.Analytics;
+using Pipebloom.Game.Levels;
 
 namespace Pipebloom.Game.Puzzle;
 

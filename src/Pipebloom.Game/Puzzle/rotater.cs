@@ -3,7 +3,7 @@ using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Input;
 using Pipebloom.Engine.Physics;
 using Pipebloom.Engine.Rendering;
-using Pipebloom.Game.LevelFlow;
+using Pipebloom.Game.Ui.Sounds;
 
 namespace Pipebloom.Game.Puzzle;
 

@@ -3,11 +3,13 @@ using Pipebloom.Engine;
 using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Scenes;
 using Pipebloom.Engine.Ui;
-using Pipebloom.Game.Content;
-using Pipebloom.Game.Mediation;
-using Pipebloom.Game.Rewards;
-using Pipebloom.Game.Services;
-using Pipebloom.Game.Shell;
+using Pipebloom.Game.AppShell.Ads;
+using Pipebloom.Game.AppShell.Analytics;
+using Pipebloom.Game.AppShell.Boot;
+using Pipebloom.Game.AppShell.Coins;
+using Pipebloom.Game.AppShell.Notifications;
+using Pipebloom.Game.AppShell.PopUps;
+using Pipebloom.Game.AppShell.TimedGifts;
 using Pipebloom.Game.Ui;
 
 namespace Pipebloom.Game.Scenes;

@@ -1,6 +1,7 @@
 using Pipebloom.Engine.Scenes;
-using Pipebloom.Game.Content;
-using Pipebloom.Game.Scenes.Levels;
+using Pipebloom.Game.AppShell.Ads.TestBench;
+using Pipebloom.Game.AppShell.Boot;
+using Pipebloom.Game.Levels;
 using Pipebloom.Game.Scenes.Showcase;
 
 namespace Pipebloom.Game.Scenes;

@@ -4,10 +4,9 @@ using Pipebloom.Engine;
 using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Scenes;
 using Pipebloom.Engine.Ui;
-using Pipebloom.Game.Content;
-using Pipebloom.Game.LevelFlow;
-using Pipebloom.Game.Scenes.Levels;
+using Pipebloom.Game.Levels;
 using Pipebloom.Game.Ui;
+using Pipebloom.Game.Ui.Sounds;
 
 namespace Pipebloom.Game.Scenes;
 

@@ -3,10 +3,10 @@ using Pipebloom.Engine;
 using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Scenes;
 using Pipebloom.Engine.Ui;
-using Pipebloom.Game.Content;
-using Pipebloom.Game.Promo;
-using Pipebloom.Game.Rewards;
-using Pipebloom.Game.Shell;
+using Pipebloom.Game.AppShell.Ads;
+using Pipebloom.Game.AppShell.Boot;
+using Pipebloom.Game.AppShell.PopUps;
+using Pipebloom.Game.AppShell.Promo;
 using Pipebloom.Game.Ui;
 
 namespace Pipebloom.Game.Scenes;

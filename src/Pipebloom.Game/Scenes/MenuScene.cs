@@ -4,10 +4,11 @@ using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Scenes;
 using Pipebloom.Engine.Tweening;
 using Pipebloom.Engine.Ui;
-using Pipebloom.Game.Content;
+using Pipebloom.Game.AppShell.Boot;
 using Pipebloom.Game.LevelFlow;
 using Pipebloom.Game.Ui;
-using Pipebloom.Game.UiMotion;
+using Pipebloom.Game.Ui.Motion;
+using Pipebloom.Game.Ui.Sounds;
 
 namespace Pipebloom.Game.Scenes;
 

@@ -3,8 +3,10 @@ using Pipebloom.Engine;
 using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Scenes;
 using Pipebloom.Engine.Ui;
-using Pipebloom.Game.Shell;
-using Pipebloom.Game.Shell.Templates;
+using Pipebloom.Game.AppShell.Ads;
+using Pipebloom.Game.AppShell.Ads.TestBench;
+using Pipebloom.Game.AppShell.PopUps;
+using Pipebloom.Game.AppShell.Templates;
 using Pipebloom.Game.Ui;
 
 namespace Pipebloom.Game.Scenes;

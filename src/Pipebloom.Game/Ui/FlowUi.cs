@@ -5,7 +5,7 @@ using Pipebloom.Engine.Scenes;
 using Pipebloom.Engine.Tweening;
 using Pipebloom.Engine.Ui;
 using Pipebloom.Game.LevelFlow;
-using Pipebloom.Game.UiMotion;
+using Pipebloom.Game.Ui.Motion;
 
 namespace Pipebloom.Game.Ui;
 

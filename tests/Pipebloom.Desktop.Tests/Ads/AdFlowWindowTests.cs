@@ -4,8 +4,8 @@ using Pipebloom.Desktop.Ads;
 using Pipebloom.Desktop.Tests.Support;
 using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Ui;
+using Pipebloom.Game.Levels;
 using Pipebloom.Game.Scenes;
-using Pipebloom.Game.Scenes.Levels;
 
 namespace Pipebloom.Desktop.Tests.Ads;
 

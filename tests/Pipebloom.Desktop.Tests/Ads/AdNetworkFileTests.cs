@@ -1,7 +1,7 @@
 using Pipebloom.Desktop.Tests.Support;
-using Pipebloom.Game.Tests.Content.Support;
 using Pipebloom.Engine.Platform.Ads;
-using Pipebloom.Game.Content;
+using Pipebloom.Game.AppShell.Ads;
+using Pipebloom.Game.Tests.Content.Support;
 
 namespace Pipebloom.Desktop.Tests.Ads;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Pipebloom.Desktop.Input;
 using Pipebloom.Engine.Hosting;
+using Pipebloom.Game.Levels;
 using Pipebloom.Game.Puzzle;
 using Pipebloom.Game.Scenes;
-using Pipebloom.Game.Scenes.Levels;
 using Raylib_cs;
 
 namespace Pipebloom.Desktop.Tests.Input;

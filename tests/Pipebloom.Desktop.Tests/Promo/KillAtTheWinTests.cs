@@ -1,7 +1,7 @@
 using System.Globalization;
 using Pipebloom.Desktop.Tests.Support;
 using Pipebloom.Engine.Settings;
-using Pipebloom.Game.LevelFlow;
+using Pipebloom.Game.Levels;
 
 namespace Pipebloom.Desktop.Tests.Promo;
 

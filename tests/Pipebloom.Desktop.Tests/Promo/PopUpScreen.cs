@@ -5,12 +5,12 @@ using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Platform.Ads;
 using Pipebloom.Engine.Settings;
 using Pipebloom.Engine.Ui;
-using Pipebloom.Game.Content;
-using Pipebloom.Game.LevelFlow;
-using Pipebloom.Game.Promo;
-using Pipebloom.Game.Rewards;
+using Pipebloom.Game.AppShell.Ads;
+using Pipebloom.Game.AppShell.PopUps;
+using Pipebloom.Game.AppShell.Promo;
+using Pipebloom.Game.Levels;
+using Pipebloom.Game.Levels.Solver;
 using Pipebloom.Game.Scenes;
-using Pipebloom.Game.Scenes.Levels;
 
 namespace Pipebloom.Desktop.Tests.Promo;
 
@@ -102,7 +102,7 @@ internal static class PopUpScreen
         host.StepSeconds(2f);
         var open = CentreOf(GiftBoxPopUp.instance!.ContinueBtn);
         var coins = CoinsAddedPopUp.instance ?? throw new InvalidOperationException("there is no coins-added pop-up");
-        coins.Open(50, Game.Shell.AdManager.RewardDescType.Gift);
+        coins.Open(50, Game.AppShell.Ads.AdManager.RewardDescType.Gift);
         host.StepSeconds(3.5f);
         var claim = RectTransform.Of(coins.ClaimBtn).ScreenRect;
         return new GiftPoints(open, FaceOf(RectTransform.Of(coins.Claim2XBtn).ScreenRect), claim.Center, FaceOf(claim));
@@ -125,7 +125,7 @@ internal static class PopUpScreen
     // A returning player's menu, as the window's runs have it: no welcome gift.
     private static HeadlessHost OnTheMenu(ISettingsStore settings)
     {
-        settings.SetInt(Game.Rewards.TimedRewards.WelcomeGiftGivenKey, 1);
+        settings.SetInt(Game.AppShell.TimedGifts.TimedRewards.WelcomeGiftGivenKey, 1);
         var host = new HeadlessHost(GameScenes.AddTo, screenSize: Window, settings: settings).Boot();
         Assert.True(host.StepUntil(() => host.Find("PlayButton") is not null, 10f), "the menu's play button never showed");
         host.Step(30);

@@ -5,8 +5,9 @@ using Pipebloom.Desktop.Tests.Support;
 using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Platform;
 using Pipebloom.Engine.Ui;
-using Pipebloom.Game.Rewards;
-using Pipebloom.Game.Shell;
+using Pipebloom.Game.AppShell.Ads;
+using Pipebloom.Game.AppShell.Coins;
+using Pipebloom.Game.AppShell.PopUps;
 
 namespace Pipebloom.Desktop.Tests.Promo;
 

@@ -29,10 +29,10 @@ internal sealed class WindowPlayer : IDisposable
         using (var settings = SqliteSettingsStore.Open(SettingsLocation.SettingsFilePath(_data.Path), line => Assert.Fail(line)))
         {
             // A returning player's, so the welcome gift of a first run does not greet the menu.
-            settings.SetInt(Game.Rewards.TimedRewards.WelcomeGiftGivenKey, 1);
+            settings.SetInt(Game.AppShell.TimedGifts.TimedRewards.WelcomeGiftGivenKey, 1);
             if (storedLevel is { } level)
             {
-                settings.SetInt(Game.LevelFlow.LevelProgress.LevelKey, level);
+                settings.SetInt(Game.Levels.LevelProgress.LevelKey, level);
             }
         }
 

@@ -4,7 +4,6 @@ using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Rendering;
 using Pipebloom.Game.Scenes;
-using Pipebloom.Game.Scenes.Levels;
 
 namespace Pipebloom.Desktop.Tests.Rendering;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pipebloom.Desktop.Rendering;
 using Pipebloom.Engine.Rendering;
-using Pipebloom.Game.Content;
+using Pipebloom.Game.Levels;
 
 namespace Pipebloom.Desktop.Tests.Rendering;
 

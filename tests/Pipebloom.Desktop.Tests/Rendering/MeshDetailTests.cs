@@ -1,10 +1,9 @@
 using System.Numerics;
 using Pipebloom.Desktop.Rendering;
-using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Rendering;
+using Pipebloom.Game.Levels;
 using Pipebloom.Game.Scenes;
-using Pipebloom.Game.Scenes.Levels;
 
 namespace Pipebloom.Desktop.Tests.Rendering;
 

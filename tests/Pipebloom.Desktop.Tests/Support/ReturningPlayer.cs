@@ -1,5 +1,5 @@
 using Pipebloom.Engine.Settings;
-using Pipebloom.Game.Rewards;
+using Pipebloom.Game.AppShell.TimedGifts;
 
 namespace Pipebloom.Desktop.Tests.Support;
 

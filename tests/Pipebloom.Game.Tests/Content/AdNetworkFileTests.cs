@@ -1,6 +1,8 @@
 using System.Text;
 using Pipebloom.Engine.Content;
 using Pipebloom.Engine.Platform.Ads;
+using Pipebloom.Game.AppShell.Ads;
+using Pipebloom.Game.AppShell.Boot;
 using Pipebloom.Game.Content;
 using Pipebloom.Game.Tests.Content.Support;
 

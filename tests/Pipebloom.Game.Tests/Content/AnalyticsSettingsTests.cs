@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Platform;
+using Pipebloom.Game.AppShell.Analytics;
 using Pipebloom.Game.Content;
 using Pipebloom.Game.Tests.Shell.Support;
 

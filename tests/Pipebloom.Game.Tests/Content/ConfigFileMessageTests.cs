@@ -1,9 +1,11 @@
 using System.Text.Json.Nodes;
 using Pipebloom.Engine.Content;
 using Pipebloom.Engine.Hosting;
+using Pipebloom.Game.AppShell.Ads;
+using Pipebloom.Game.AppShell.Analytics;
+using Pipebloom.Game.AppShell.Boot;
 using Pipebloom.Game.Content;
 using Pipebloom.Game.Scenes;
-using Pipebloom.Game.Tests.Content.Support;
 using Pipebloom.Game.Tests.Shell.Support;
 
 namespace Pipebloom.Game.Tests.Content;
@@ -186,8 +188,8 @@ public class ConfigFileMessageTests
         var host = ShellHost.Create(config.Root).Boot();
 
         var switches = host.Configs().M_Ad_ButtonAction!;
-        Assert.False(switches[(int)Pipebloom.Game.Shell.AdManager.Actiontype.Lvl_Win].IsActive);
-        Assert.True(switches[(int)Pipebloom.Game.Shell.AdManager.Actiontype.Lvl_Fail].IsActive);
+        Assert.False(switches[(int)Pipebloom.Game.AppShell.Ads.AdManager.Actiontype.Lvl_Win].IsActive);
+        Assert.True(switches[(int)Pipebloom.Game.AppShell.Ads.AdManager.Actiontype.Lvl_Fail].IsActive);
         Assert.Equal(
             [
                 "ad_configs.json: M_Ad_ButtonAction[4] is labelled Lvl_Fail but, by its place, it is the switch of Lvl_Win",

@@ -1,8 +1,6 @@
 using Pipebloom.Engine.Hosting;
-using Pipebloom.Game.Content;
+using Pipebloom.Game.Levels;
 using Pipebloom.Game.Scenes;
-using Pipebloom.Game.Scenes.Levels;
-using Pipebloom.Game.Tests.Content.Support;
 
 namespace Pipebloom.Game.Tests.Content;
 

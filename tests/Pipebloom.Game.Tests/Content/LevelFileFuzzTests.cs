@@ -2,8 +2,7 @@ using System.Collections.Concurrent;
 using System.Runtime.ExceptionServices;
 using CsCheck;
 using Pipebloom.Engine.Hosting;
-using Pipebloom.Game.Content;
-using Pipebloom.Game.Scenes.Levels;
+using Pipebloom.Game.Levels;
 using Pipebloom.Game.Tests.Content.Support;
 using Xunit.Abstractions;
 

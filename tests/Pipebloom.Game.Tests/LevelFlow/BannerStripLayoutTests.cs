@@ -2,12 +2,11 @@ using System.Numerics;
 using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Platform.Ads;
-using Pipebloom.Engine.Rendering;
 using Pipebloom.Engine.Ui;
 using Pipebloom.Game.LevelFlow;
+using Pipebloom.Game.Levels;
 using Pipebloom.Game.Puzzle.Visuals;
 using Pipebloom.Game.Scenes;
-using Pipebloom.Game.Scenes.Levels;
 
 namespace Pipebloom.Game.Tests.LevelFlow;
 

@@ -1,5 +1,7 @@
 using Pipebloom.Engine.Ui;
 using Pipebloom.Game.LevelFlow;
+using Pipebloom.Game.Levels;
+using Pipebloom.Game.Ui.Sounds;
 
 namespace Pipebloom.Game.Tests.LevelFlow;
 

@@ -3,9 +3,9 @@ using Pipebloom.Engine.Input;
 using Pipebloom.Engine.Settings;
 using Pipebloom.Engine.Ui;
 using Pipebloom.Game.LevelFlow;
+using Pipebloom.Game.Levels;
 using Pipebloom.Game.Puzzle;
 using Pipebloom.Game.Scenes;
-using Pipebloom.Game.Scenes.Levels;
 
 namespace Pipebloom.Game.Tests.LevelFlow;
 

@@ -3,7 +3,9 @@ using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Scenes;
 using Pipebloom.Engine.Settings;
 using Pipebloom.Engine.Ui;
+using Pipebloom.Game.AppShell.Ads.TestBench;
 using Pipebloom.Game.LevelFlow;
+using Pipebloom.Game.Levels;
 using Pipebloom.Game.Scenes;
 
 namespace Pipebloom.Game.Tests.LevelFlow;
@@ -63,9 +65,9 @@ internal static class FlowHost
     public static ISettingsStore Returning(ISettingsStore? settings = null)
     {
         settings ??= new MemorySettingsStore();
-        if (!settings.HasKey(Pipebloom.Game.Rewards.TimedRewards.WelcomeGiftGivenKey))
+        if (!settings.HasKey(Pipebloom.Game.AppShell.TimedGifts.TimedRewards.WelcomeGiftGivenKey))
         {
-            settings.SetInt(Pipebloom.Game.Rewards.TimedRewards.WelcomeGiftGivenKey, 1);
+            settings.SetInt(Pipebloom.Game.AppShell.TimedGifts.TimedRewards.WelcomeGiftGivenKey, 1);
         }
 
         return settings;

@@ -1,9 +1,9 @@
 using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Ui;
+using Pipebloom.Game.AppShell.Coins;
 using Pipebloom.Game.LevelFlow;
+using Pipebloom.Game.Levels;
 using Pipebloom.Game.Puzzle;
-using Pipebloom.Game.Rewards;
-using Pipebloom.Game.Scenes.Levels;
 using Pipebloom.Game.Tests.LevelFlow.Support;
 using Pipebloom.Game.Tests.Rewards.Support;
 

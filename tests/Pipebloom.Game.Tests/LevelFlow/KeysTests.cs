@@ -2,12 +2,11 @@ using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Input;
 using Pipebloom.Engine.Settings;
 using Pipebloom.Engine.Ui;
-using Pipebloom.Game.Content;
+using Pipebloom.Game.AppShell.Promo;
 using Pipebloom.Game.LevelFlow;
-using Pipebloom.Game.Promo;
-using Pipebloom.Game.Puzzle;
+using Pipebloom.Game.Levels;
+using Pipebloom.Game.Levels.Solver;
 using Pipebloom.Game.Scenes;
-using Pipebloom.Game.Scenes.Levels;
 using Pipebloom.Game.Tests.Shell.Support;
 
 namespace Pipebloom.Game.Tests.LevelFlow;

@@ -1,9 +1,7 @@
 using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Ui;
-using Pipebloom.Game.Content;
-using Pipebloom.Game.LevelFlow;
+using Pipebloom.Game.Levels;
 using Pipebloom.Game.Scenes;
-using Pipebloom.Game.Scenes.Levels;
 using Pipebloom.Game.Tests.LevelFlow.Support;
 
 namespace Pipebloom.Game.Tests.LevelFlow;

@@ -1,12 +1,12 @@
 using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Input;
 using Pipebloom.Engine.Platform.Ads;
-using Pipebloom.Game.Content;
+using Pipebloom.Game.AppShell.Ads;
 using Pipebloom.Game.LevelFlow;
-using Pipebloom.Game.Mediation;
+using Pipebloom.Game.Levels;
+using Pipebloom.Game.Levels.Solver;
 using Pipebloom.Game.Puzzle;
 using Pipebloom.Game.Scenes;
-using Pipebloom.Game.Scenes.Levels;
 using Pipebloom.Game.Tests.Puzzle.Support;
 
 namespace Pipebloom.Game.Tests.LevelFlow;
@@ -21,7 +21,7 @@ public class PlaythroughTests
         // A first launch greets the player with the welcome gift; claimed, the menu is theirs.
         host.StepSeconds(0.6f);
         host.Press("WelcomeClaimButton");
-        Assert.Equal(100 + host.Get<Pipebloom.Game.Shell.AdManager>().WelcomeGiftReward, Pipebloom.Game.Rewards.CoinBalance.Read(host.Engine.Settings));
+        Assert.Equal(100 + host.Get<Pipebloom.Game.AppShell.Ads.AdManager>().WelcomeGiftReward, Pipebloom.Game.AppShell.Coins.CoinBalance.Read(host.Engine.Settings));
         host.Press("PlayButton");
         host.Settle();
         Assert.Equal("level1", host.SceneName());

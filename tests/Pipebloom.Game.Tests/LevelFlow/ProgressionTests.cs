@@ -2,6 +2,7 @@ using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Logging;
 using Pipebloom.Engine.Settings;
 using Pipebloom.Game.LevelFlow;
+using Pipebloom.Game.Levels;
 using Pipebloom.Game.Scenes;
 using Pipebloom.Game.Scenes.Showcase;
 
@@ -26,7 +27,7 @@ public class ProgressionTests
         var host = new HeadlessHost(GameScenes.AddTo);
 
         var names = host.Engine.Scenes.BuildList.Select(s => s.Name).ToList();
-        var levels = Pipebloom.Game.Scenes.Levels.LevelScenes.Files(Pipebloom.Game.Scenes.Levels.LevelScenes.Folder(HeadlessHost.ShippedContent)).Select(f => LevelProgress.SceneName(f.Number)).ToList();
+        var levels = Pipebloom.Game.Levels.LevelScenes.Files(Pipebloom.Game.Levels.LevelScenes.Folder(HeadlessHost.ShippedContent)).Select(f => LevelProgress.SceneName(f.Number)).ToList();
 
         Assert.Equal(GameScenes.Boot, names[0]);
         Assert.Equal(GameScenes.Menu, names[1]);

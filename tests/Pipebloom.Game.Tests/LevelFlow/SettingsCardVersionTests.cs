@@ -1,5 +1,6 @@
 using Pipebloom.Engine.Ui;
 using Pipebloom.Game.LevelFlow;
+using Pipebloom.Game.Levels;
 using Pipebloom.Game.Tests.LevelFlow.Support;
 
 namespace Pipebloom.Game.Tests.LevelFlow;

@@ -1,8 +1,8 @@
 using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Platform.Ads;
 using Pipebloom.Engine.Settings;
-using Pipebloom.Game.LevelFlow;
-using Pipebloom.Game.Mediation;
+using Pipebloom.Game.AppShell.Ads;
+using Pipebloom.Game.Levels;
 using Pipebloom.Game.Scenes;
 
 namespace Pipebloom.Game.Tests.LevelFlow;
@@ -84,7 +84,7 @@ public class SkipTests
         host.Step();
         Assert.Null(host.Ads.FullScreenAd);
         Assert.Equal(1, host.Log.Lines.Count(l => l.Message == "ShowToast " + AdController.RewardAdNotAvailable));
-        Assert.Equal(AdController.RewardAdNotAvailable, Pipebloom.Game.Rewards.ToastHandler.Instance!.ToastTxt.Content);
+        Assert.Equal(AdController.RewardAdNotAvailable, Pipebloom.Game.AppShell.PopUps.ToastHandler.Instance!.ToastTxt.Content);
         Assert.Equal("level5", host.SceneName());
 
         Assert.True(host.StepUntil(() => AdController.Instance!.AdmobRewardedAd?.IsLoaded() == true, 5f), "the skip asked for no video");

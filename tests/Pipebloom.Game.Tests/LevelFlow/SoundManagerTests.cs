@@ -1,8 +1,8 @@
 using Pipebloom.Engine.Audio;
 using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Logging;
-using Pipebloom.Game.LevelFlow;
 using Pipebloom.Game.Ui;
+using Pipebloom.Game.Ui.Sounds;
 
 namespace Pipebloom.Game.Tests.LevelFlow;
 

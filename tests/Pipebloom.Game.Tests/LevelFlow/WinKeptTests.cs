@@ -1,14 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
-using Xunit.Abstractions;
 using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Settings;
-using Pipebloom.Game.LevelFlow;
+using Pipebloom.Game.Levels;
 using Pipebloom.Game.Puzzle;
 using Pipebloom.Game.Scenes;
-using Pipebloom.Game.Scenes.Levels;
 using Pipebloom.Game.Tests.LevelFlow.Support;
+using Xunit.Abstractions;
 
 namespace Pipebloom.Game.Tests.LevelFlow;
 

@@ -1,7 +1,7 @@
 using Pipebloom.Engine.Logging;
 using Pipebloom.Engine.Platform;
 using Pipebloom.Engine.Platform.Ads;
-using Pipebloom.Game.Mediation;
+using Pipebloom.Game.AppShell.Ads;
 using Pipebloom.Game.Tests.Mediation.Support;
 using Pipebloom.Game.Tests.Shell.Support;
 

@@ -1,6 +1,5 @@
 using Pipebloom.Engine.Platform.Ads;
-using Pipebloom.Game.Mediation;
-using Pipebloom.Game.Shell;
+using Pipebloom.Game.AppShell.Ads;
 using Pipebloom.Game.Tests.Shell.Support;
 
 namespace Pipebloom.Game.Tests.Mediation;

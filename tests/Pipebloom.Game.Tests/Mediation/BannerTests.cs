@@ -141,7 +141,7 @@ public class BannerTests
     public void Showing_a_banner_already_up_changes_nothing_and_says_so_for_each_entry_of_the_order()
     {
         var rig = MediationRig.AtMenu();
-        rig.Controller.Banner_Pref_Order = [Pipebloom.Game.Mediation.AdController.AdType.Admob, Pipebloom.Game.Mediation.AdController.AdType.IronSource];
+        rig.Controller.Banner_Pref_Order = [Pipebloom.Game.AppShell.Ads.AdController.AdType.Admob, Pipebloom.Game.AppShell.Ads.AdController.AdType.IronSource];
         OpenPage(rig, wantsBanner: true);
         rig.Network.LastBanner.Fill();
         rig.Step();

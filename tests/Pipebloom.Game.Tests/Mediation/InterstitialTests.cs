@@ -1,6 +1,6 @@
 using Pipebloom.Engine.Logging;
 using Pipebloom.Game.Tests.Mediation.Support;
-using static Pipebloom.Game.Mediation.AdController.AdType;
+using static Pipebloom.Game.AppShell.Ads.AdController.AdType;
 
 namespace Pipebloom.Game.Tests.Mediation;
 
@@ -138,7 +138,7 @@ public class InterstitialTests
     }
 
     /// <summary>An interstitial order, its possible attempts, and the attempts one cycle makes when every load fails.</summary>
-    public static TheoryData<Pipebloom.Game.Mediation.AdController.AdType[], int, int> Orders => new()
+    public static TheoryData<Pipebloom.Game.AppShell.Ads.AdController.AdType[], int, int> Orders => new()
     {
         { [Admob], 1, 1 },
         { [Admob, Admob], 2, 2 },
@@ -148,7 +148,7 @@ public class InterstitialTests
 
     [Theory]
     [MemberData(nameof(Orders))]
-    public void A_cycle_whose_loads_all_fail_makes_the_attempts_its_order_allows_each_right_after_the_failure(Pipebloom.Game.Mediation.AdController.AdType[] order, int possible, int attempts)
+    public void A_cycle_whose_loads_all_fail_makes_the_attempts_its_order_allows_each_right_after_the_failure(Pipebloom.Game.AppShell.Ads.AdController.AdType[] order, int possible, int attempts)
     {
         var rig = MediationRig.AtMenu();
         rig.Controller.Interstital_Pref_Order = [.. order];

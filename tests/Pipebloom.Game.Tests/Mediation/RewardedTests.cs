@@ -174,7 +174,7 @@ public class RewardedTests
     {
         var rig = MediationRig.AtMenu();
         rig.Configs.IsRwdAdBreakEnabled = 1;
-        rig.Controller.Rewarded_Pref_Order = [Pipebloom.Game.Mediation.AdController.AdType.Admob, Pipebloom.Game.Mediation.AdController.AdType.Admob];
+        rig.Controller.Rewarded_Pref_Order = [Pipebloom.Game.AppShell.Ads.AdController.AdType.Admob, Pipebloom.Game.AppShell.Ads.AdController.AdType.Admob];
         rig.Controller.possibleRewardedRequestTypeCount = 2;
         var consumer = new RewardConsumer();
 
@@ -188,7 +188,7 @@ public class RewardedTests
 
         Assert.Equal(2, rig.Network.Rewardeds.Count);
         Assert.Equal(1, rig.NotAvailableToasts);
-        Assert.Equal(MediationRig.NotAvailable, Pipebloom.Game.Rewards.ToastHandler.Instance!.ToastTxt.Content);
+        Assert.Equal(MediationRig.NotAvailable, Pipebloom.Game.AppShell.PopUps.ToastHandler.Instance!.ToastTxt.Content);
         Assert.Empty(consumer.Answers);
 
         // A second ask is a new cycle, with its own toast.

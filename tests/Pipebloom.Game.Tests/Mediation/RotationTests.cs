@@ -1,9 +1,8 @@
 using System.Text.Json;
 using Pipebloom.Engine.Hosting;
-using Pipebloom.Game.Mediation;
-using Pipebloom.Game.Shell;
+using Pipebloom.Game.AppShell.Ads;
 using Pipebloom.Game.Tests.Shell.Support;
-using static Pipebloom.Game.Mediation.AdController.AdType;
+using static Pipebloom.Game.AppShell.Ads.AdController.AdType;
 
 namespace Pipebloom.Game.Tests.Mediation;
 
@@ -167,7 +166,7 @@ public class RotationTests
             controller.RequestRewardedLoopCheckCount = controller.possibleRewardedRequestTypeCount;
             controller.Request_NextPossible_RewardedAd();
             told.Add(host.Log.Lines.Count(l => l.Message.StartsWith("ShowToast ", StringComparison.Ordinal)) > toasts
-                ? Pipebloom.Game.Rewards.ToastHandler.Instance!.ToastTxt.Content
+                ? Pipebloom.Game.AppShell.PopUps.ToastHandler.Instance!.ToastTxt.Content
                 : null);
         }
 

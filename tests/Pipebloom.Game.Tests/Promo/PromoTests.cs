@@ -1,10 +1,9 @@
-using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Logging;
 using Pipebloom.Engine.Settings;
 using Pipebloom.Engine.Ui;
-using Pipebloom.Game.Promo;
-using Pipebloom.Game.Rewards;
-using Pipebloom.Game.Shell;
+using Pipebloom.Game.AppShell.Ads;
+using Pipebloom.Game.AppShell.Coins;
+using Pipebloom.Game.AppShell.Promo;
 using Pipebloom.Game.Tests.LevelFlow;
 using Pipebloom.Game.Tests.Rewards.Support;
 using Pipebloom.Game.Tests.Shell.Support;
@@ -254,7 +253,7 @@ public class PromoTests
         var host = ShellHost.Started().UntilMenu();
         var menuAd = Assert.IsType<MenuAdPage>(MenuAdPage.instance);
         host.Press("RateButton");
-        var rate = Assert.IsType<Game.Rewards.RatePage>(Game.Rewards.RatePage.instance);
+        var rate = Assert.IsType<Game.AppShell.PopUps.RatePage>(Game.AppShell.PopUps.RatePage.instance);
         Assert.True(rate.GameObject.ActiveSelf);
 
         host.StepSeconds(3f);

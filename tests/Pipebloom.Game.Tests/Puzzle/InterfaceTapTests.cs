@@ -1,8 +1,8 @@
 using System.Numerics;
 using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Ui;
+using Pipebloom.Game.Levels;
 using Pipebloom.Game.Scenes;
-using Pipebloom.Game.Scenes.Levels;
 using Pipebloom.Game.Tests.LevelFlow;
 
 namespace Pipebloom.Game.Tests.Puzzle;
@@ -17,7 +17,7 @@ public class InterfaceTapTests
         return host;
     }
 
-    private static string LevelProgress(int number) => Game.LevelFlow.LevelProgress.SceneName(number);
+    private static string LevelProgress(int number) => Game.Levels.LevelProgress.SceneName(number);
 
     // The turnable pieces whose tap point lies inside a screen rectangle, with their turns now.
     private static List<(int Column, int Row, Vector2 At, Quaternion Turn)> PiecesUnder(HeadlessHost host, Rect area)

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Input;
+using Pipebloom.Game.Levels;
 using Pipebloom.Game.Puzzle;
-using Pipebloom.Game.Scenes.Levels;
-using Pipebloom.Game.Tests.LevelFlow;
 using Pipebloom.Game.Tests.Puzzle.Support;
 
 namespace Pipebloom.Game.Tests.Puzzle;

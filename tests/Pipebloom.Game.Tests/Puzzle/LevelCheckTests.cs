@@ -1,5 +1,5 @@
-using Pipebloom.Game.Content;
-using Pipebloom.Game.Scenes.Levels;
+using Pipebloom.Game.Levels;
+using Pipebloom.Game.Levels.Solver;
 using Pipebloom.Game.Tests.Puzzle.Support;
 
 namespace Pipebloom.Game.Tests.Puzzle;

@@ -1,8 +1,8 @@
 using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Physics;
+using Pipebloom.Game.Levels;
 using Pipebloom.Game.Puzzle;
-using Pipebloom.Game.Scenes.Levels;
 using Pipebloom.Game.Tests.Puzzle.Support;
 
 namespace Pipebloom.Game.Tests.Puzzle;

@@ -1,8 +1,7 @@
 using Pipebloom.Engine.Hosting;
-using Pipebloom.Game.Content;
+using Pipebloom.Game.Levels;
 using Pipebloom.Game.Puzzle;
 using Pipebloom.Game.Scenes;
-using Pipebloom.Game.Scenes.Levels;
 using Pipebloom.Game.Tests.Puzzle.Support;
 
 namespace Pipebloom.Game.Tests.Puzzle;

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Pipebloom.Engine;
 using Pipebloom.Engine.Rendering;
-using Pipebloom.Game.Content;
+using Pipebloom.Game.Levels;
 using Pipebloom.Game.Puzzle;
-using Pipebloom.Game.Scenes.Levels;
 using Pipebloom.Game.Tests.Puzzle.Support;
 
 namespace Pipebloom.Game.Tests.Puzzle;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pipebloom.Engine.Hosting;
+using Pipebloom.Game.Levels;
 using Pipebloom.Game.Puzzle;
-using Pipebloom.Game.Scenes.Levels;
 using Pipebloom.Game.Tests.Puzzle.Support;
 
 namespace Pipebloom.Game.Tests.Puzzle;

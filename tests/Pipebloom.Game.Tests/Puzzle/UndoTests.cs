@@ -1,7 +1,7 @@
 using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Input;
+using Pipebloom.Game.Levels;
 using Pipebloom.Game.Puzzle;
-using Pipebloom.Game.Scenes.Levels;
 using Pipebloom.Game.Tests.LevelFlow;
 
 namespace Pipebloom.Game.Tests.Puzzle;

@@ -1,9 +1,9 @@
-using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Settings;
-using Pipebloom.Game.Rewards;
+using Pipebloom.Game.AppShell.Coins;
+using Pipebloom.Game.AppShell.PopUps;
 using Pipebloom.Game.Tests.Rewards.Support;
 using Pipebloom.Game.Tests.Shell.Support;
-using static Pipebloom.Game.Shell.AdManager;
+using static Pipebloom.Game.AppShell.Ads.AdManager;
 
 namespace Pipebloom.Game.Tests.Rewards;
 

@@ -1,17 +1,16 @@
 using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Platform.Ads;
 using Pipebloom.Engine.Settings;
-using Pipebloom.Game.Content;
-using Pipebloom.Game.LevelFlow;
-using Pipebloom.Game.Promo;
+using Pipebloom.Game.AppShell.Ads;
+using Pipebloom.Game.AppShell.PopUps;
+using Pipebloom.Game.Levels;
+using Pipebloom.Game.Levels.Solver;
 using Pipebloom.Game.Puzzle;
-using Pipebloom.Game.Rewards;
 using Pipebloom.Game.Scenes;
-using Pipebloom.Game.Scenes.Levels;
 using Pipebloom.Game.Tests.LevelFlow;
 using Pipebloom.Game.Tests.Rewards.Support;
 using Pipebloom.Game.Tests.Shell.Support;
-using static Pipebloom.Game.Shell.AdManager;
+using static Pipebloom.Game.AppShell.Ads.AdManager;
 
 namespace Pipebloom.Game.Tests.Rewards;
 

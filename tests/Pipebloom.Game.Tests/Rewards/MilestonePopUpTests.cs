@@ -1,8 +1,8 @@
 using Pipebloom.Engine.Ui;
-using Pipebloom.Game.Rewards;
+using Pipebloom.Game.AppShell.PopUps;
 using Pipebloom.Game.Tests.Rewards.Support;
 using Pipebloom.Game.Tests.Shell.Support;
-using static Pipebloom.Game.Shell.AdManager;
+using static Pipebloom.Game.AppShell.Ads.AdManager;
 
 namespace Pipebloom.Game.Tests.Rewards;
 

@@ -1,7 +1,7 @@
 using Pipebloom.Engine.Core;
-using Pipebloom.Game.Promo;
-using Pipebloom.Game.Rewards;
-using Pipebloom.Game.Tests.LevelFlow;
+using Pipebloom.Game.AppShell.Ads;
+using Pipebloom.Game.AppShell.PopUps;
+using Pipebloom.Game.AppShell.TimedGifts;
 using Pipebloom.Game.Tests.Shell.Support;
 
 namespace Pipebloom.Game.Tests.Rewards;

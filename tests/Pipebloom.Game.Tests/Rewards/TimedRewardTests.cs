@@ -1,11 +1,10 @@
 using System.Globalization;
-using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Logging;
 using Pipebloom.Engine.Platform;
 using Pipebloom.Engine.Settings;
 using Pipebloom.Engine.Ui;
-using Pipebloom.Game.Promo;
-using Pipebloom.Game.Rewards;
+using Pipebloom.Game.AppShell.Ads;
+using Pipebloom.Game.AppShell.TimedGifts;
 using Pipebloom.Game.Tests.LevelFlow;
 using Pipebloom.Game.Tests.Rewards.Support;
 using Pipebloom.Game.Tests.Shell.Support;

@@ -1,5 +1,5 @@
 using Pipebloom.Engine.Hosting;
-using Pipebloom.Game.Rewards;
+using Pipebloom.Game.AppShell.PopUps;
 using Pipebloom.Game.Scenes;
 using Pipebloom.Game.Tests.LevelFlow;
 using Pipebloom.Game.Tests.Shell.Support;

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Pipebloom.Game.Tests.LevelFlow;
 using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Ui;
 using Pipebloom.Game.Scenes;
+using Pipebloom.Game.Tests.LevelFlow;
 
 namespace Pipebloom.Game.Tests.Scenes;
 

@@ -1,9 +1,8 @@
 using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Logging;
 using Pipebloom.Engine.Platform;
-using Pipebloom.Engine.Platform.Analytics;
+using Pipebloom.Game.AppShell.Analytics;
 using Pipebloom.Game.Scenes;
-using Pipebloom.Game.Services;
 using Pipebloom.Game.Tests.LevelFlow;
 using Pipebloom.Game.Tests.Shell.Support;
 

@@ -1,13 +1,12 @@
 using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Platform;
-using Pipebloom.Game.Content;
-using Pipebloom.Game.Mediation;
+using Pipebloom.Game.AppShell.Ads;
+using Pipebloom.Game.AppShell.Analytics;
+using Pipebloom.Game.Levels;
+using Pipebloom.Game.Levels.Solver;
 using Pipebloom.Game.Puzzle;
 using Pipebloom.Game.Scenes;
-using Pipebloom.Game.Scenes.Levels;
-using Pipebloom.Game.Services;
 using Pipebloom.Game.Tests.LevelFlow;
-using Pipebloom.Game.Tests.Puzzle.Support;
 
 namespace Pipebloom.Game.Tests.Services;
 

@@ -4,7 +4,7 @@ using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Platform;
 using Pipebloom.Engine.Settings;
-using Pipebloom.Game.Services;
+using Pipebloom.Game.AppShell.Notifications;
 using Pipebloom.Game.Tests.LevelFlow;
 using Pipebloom.Game.Tests.Shell.Support;
 

@@ -1,7 +1,7 @@
 using Pipebloom.Engine.Logging;
-using Pipebloom.Game.Shell;
+using Pipebloom.Game.AppShell.Ads;
 using Pipebloom.Game.Tests.Shell.Support;
-using static Pipebloom.Game.Shell.AdManager;
+using static Pipebloom.Game.AppShell.Ads.AdManager;
 
 namespace Pipebloom.Game.Tests.Shell;
 

@@ -1,7 +1,7 @@
 using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Platform.Ads;
-using Pipebloom.Engine.Ui;
-using Pipebloom.Game.LevelFlow;
+using Pipebloom.Game.AppShell.Ads.TestBench;
+using Pipebloom.Game.Levels;
 using Pipebloom.Game.Scenes;
 using Pipebloom.Game.Tests.LevelFlow;
 using Pipebloom.Game.Tests.Rewards.Support;

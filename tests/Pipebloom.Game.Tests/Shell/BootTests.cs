@@ -1,8 +1,8 @@
 using Pipebloom.Engine.Logging;
 using Pipebloom.Engine.Platform;
 using Pipebloom.Engine.Settings;
-using Pipebloom.Game.Scenes;
-using Pipebloom.Game.Shell;
+using Pipebloom.Game.AppShell.Ads;
+using Pipebloom.Game.AppShell.Boot;
 using Pipebloom.Game.Tests.LevelFlow;
 using Pipebloom.Game.Tests.Shell.Support;
 
@@ -120,7 +120,7 @@ public class BootTests
         var host = ShellHost.Create().Boot();
         var manager = host.Manager();
         var configs = manager.M_Ad_Configs;
-        var toast = Assert.IsType<Pipebloom.Game.Rewards.ToastHandler>(Pipebloom.Game.Rewards.ToastHandler.Instance);
+        var toast = Assert.IsType<Pipebloom.Game.AppShell.PopUps.ToastHandler>(Pipebloom.Game.AppShell.PopUps.ToastHandler.Instance);
 
         host.UntilMenu();
         host.Press("PlayButton");

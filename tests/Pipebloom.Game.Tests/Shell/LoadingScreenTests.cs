@@ -1,6 +1,6 @@
 using Pipebloom.Engine.Hosting;
+using Pipebloom.Game.AppShell.Ads;
 using Pipebloom.Game.Scenes;
-using Pipebloom.Game.Shell;
 using Pipebloom.Game.Tests.LevelFlow;
 using Pipebloom.Game.Tests.Shell.Support;
 

@@ -1,14 +1,12 @@
-using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Platform;
 using Pipebloom.Engine.Platform.Ads;
 using Pipebloom.Engine.Settings;
-using Pipebloom.Game.LevelFlow;
-using Pipebloom.Game.Promo;
-using Pipebloom.Game.Shell;
+using Pipebloom.Game.AppShell.Ads;
+using Pipebloom.Game.Levels;
 using Pipebloom.Game.Tests.LevelFlow;
 using Pipebloom.Game.Tests.LevelFlow.Support;
 using Pipebloom.Game.Tests.Shell.Support;
-using static Pipebloom.Game.Shell.AdManager;
+using static Pipebloom.Game.AppShell.Ads.AdManager;
 
 namespace Pipebloom.Game.Tests.Shell;
 

@@ -1,6 +1,6 @@
 using Pipebloom.Engine.Logging;
 using Pipebloom.Engine.Settings;
-using Pipebloom.Game.Shell;
+using Pipebloom.Game.AppShell.Boot;
 using Pipebloom.Game.Tests.Rewards.Support;
 
 namespace Pipebloom.Game.Tests.Shell;

@@ -1,7 +1,7 @@
 using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Ui;
-using Pipebloom.Game.Rewards;
-using Pipebloom.Game.Shell.Templates;
+using Pipebloom.Game.AppShell.PopUps;
+using Pipebloom.Game.AppShell.Templates;
 using Pipebloom.Game.Tests.LevelFlow;
 using Pipebloom.Game.Tests.Rewards.Support;
 using Pipebloom.Game.Tests.Shell.Support;
@@ -166,7 +166,7 @@ public class TemplatePageTests
         host.Press("AdsCheckButton");
         host.Settle();
         Assert.Equal(TemplateScene.AdsCheck, host.SceneName());
-        Assert.Equal(TemplateScene.Menu, Pipebloom.Game.Scenes.AdsCheckPage.BackScene);
+        Assert.Equal(TemplateScene.Menu, Pipebloom.Game.AppShell.Ads.TestBench.AdsCheckPage.BackScene);
     }
 
     [Fact]
@@ -187,7 +187,7 @@ public class TemplatePageTests
         Assert.Equal("PageNavigationCount=2", host.Get("LevelsCount").GetComponent<Text>()!.Content);
 
         var pause = host.Get("LevelsCount").AddComponent<Session_N_PageNav_CountDisplay>();
-        pause.pageType = Game.Shell.AdManager.PageType.Pause;
+        pause.pageType = Game.AppShell.Ads.AdManager.PageType.Pause;
         host.Get("LevelsCount").GetComponent<Text>()!.Content = "unchanged";
         pause.SetNavigationCountDisplay();
         Assert.Equal("unchanged", host.Get("LevelsCount").GetComponent<Text>()!.Content);

@@ -1,6 +1,6 @@
 using Pipebloom.Engine.Hosting;
+using Pipebloom.Game.Levels;
 using Pipebloom.Game.Scenes;
-using Pipebloom.Game.Scenes.Levels;
 using Pipebloom.Game.Tests.Puzzle;
 using Pipebloom.Game.Tests.Soak.Support;
 using Xunit.Abstractions;

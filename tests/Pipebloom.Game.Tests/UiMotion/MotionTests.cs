@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Hosting;
-using Pipebloom.Game.UiMotion;
+using Pipebloom.Game.Ui.Motion;
 
 namespace Pipebloom.Game.Tests.UiMotion;
 

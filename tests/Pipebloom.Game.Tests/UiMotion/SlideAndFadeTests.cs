@@ -3,7 +3,7 @@ using Pipebloom.Engine;
 using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Ui;
-using Pipebloom.Game.UiMotion;
+using Pipebloom.Game.Ui.Motion;
 
 namespace Pipebloom.Game.Tests.UiMotion;
 

@@ -5,9 +5,8 @@ using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Scenes;
 using Pipebloom.Engine.Tweening;
 using Pipebloom.Engine.Ui;
-using Pipebloom.Game.LevelFlow;
 using Pipebloom.Game.Ui;
-using Pipebloom.Game.UiMotion;
+using Pipebloom.Game.Ui.Motion;
 
 namespace Pipebloom.Game.Scenes.Showcase;
 

@@ -1,6 +1,6 @@
 using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Scenes;
-using Pipebloom.Game.Rewards;
+using Pipebloom.Game.AppShell.PopUps;
 
 namespace Pipebloom.Game.Scenes.Showcase;
 

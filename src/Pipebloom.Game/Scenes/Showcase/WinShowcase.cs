@@ -2,9 +2,9 @@ using System.Collections;
 using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Scenes;
 using Pipebloom.Engine.Timing;
-using Pipebloom.Game.Content;
+using Pipebloom.Game.Levels;
+using Pipebloom.Game.Levels.Solver;
 using Pipebloom.Game.Puzzle;
-using Pipebloom.Game.Scenes.Levels;
 
 namespace Pipebloom.Game.Scenes.Showcase;
 

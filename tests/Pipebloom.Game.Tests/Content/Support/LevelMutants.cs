@@ -4,7 +4,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using CsCheck;
 using Pipebloom.Engine.Hosting;
-using Pipebloom.Game.Scenes.Levels;
+using Pipebloom.Game.Levels;
 
 namespace Pipebloom.Game.Tests.Content.Support;
 

@@ -1,10 +1,9 @@
 using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Settings;
-using Pipebloom.Game.Content;
-using Pipebloom.Game.LevelFlow;
+using Pipebloom.Game.Levels;
+using Pipebloom.Game.Levels.Solver;
 using Pipebloom.Game.Puzzle;
 using Pipebloom.Game.Scenes;
-using Pipebloom.Game.Scenes.Levels;
 using Pipebloom.Game.Tests.Rewards.Support;
 using Pipebloom.Game.Tests.Shell.Support;
 

@@ -1,7 +1,6 @@
 using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Logging;
-using Pipebloom.Game.Mediation;
-using Pipebloom.Game.Shell;
+using Pipebloom.Game.AppShell.Ads;
 using Pipebloom.Game.Tests.Shell.Support;
 
 namespace Pipebloom.Game.Tests.Mediation.Support;

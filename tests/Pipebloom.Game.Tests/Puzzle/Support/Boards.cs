@@ -1,7 +1,6 @@
 using Pipebloom.Engine.Hosting;
-using Pipebloom.Game.Content;
+using Pipebloom.Game.Levels;
 using Pipebloom.Game.Puzzle;
-using Pipebloom.Game.Scenes.Levels;
 
 namespace Pipebloom.Game.Tests.Puzzle.Support;
 

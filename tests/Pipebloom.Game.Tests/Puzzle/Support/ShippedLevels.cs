@@ -1,5 +1,6 @@
 using Pipebloom.Engine.Hosting;
-using Pipebloom.Game.Scenes.Levels;
+using Pipebloom.Game.Levels;
+using Pipebloom.Game.Levels.Solver;
 
 namespace Pipebloom.Game.Tests.Puzzle.Support;
 

@@ -4,9 +4,9 @@ using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Rendering;
 using Pipebloom.Engine.Ui;
 using Pipebloom.Game.LevelFlow;
+using Pipebloom.Game.Levels;
 using Pipebloom.Game.Puzzle.Visuals;
 using Pipebloom.Game.Scenes;
-using Pipebloom.Game.Scenes.Levels;
 using Pipebloom.Game.Tests.Puzzle.Support;
 
 namespace Pipebloom.Game.Tests.Puzzle.Visuals;

@@ -3,8 +3,9 @@ using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Platform.Ads;
 using Pipebloom.Engine.Settings;
 using Pipebloom.Engine.Ui;
-using Pipebloom.Game.Mediation;
-using Pipebloom.Game.Rewards;
+using Pipebloom.Game.AppShell.Ads;
+using Pipebloom.Game.AppShell.Coins;
+using Pipebloom.Game.AppShell.PopUps;
 using Pipebloom.Game.Tests.Shell.Support;
 
 namespace Pipebloom.Game.Tests.Rewards.Support;

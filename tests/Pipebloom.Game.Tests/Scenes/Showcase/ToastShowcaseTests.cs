@@ -1,8 +1,8 @@
-using Pipebloom.Game.Tests.LevelFlow;
 using Pipebloom.Engine.Hosting;
-using Pipebloom.Game.Rewards;
+using Pipebloom.Game.AppShell.PopUps;
 using Pipebloom.Game.Scenes;
 using Pipebloom.Game.Scenes.Showcase;
+using Pipebloom.Game.Tests.LevelFlow;
 
 namespace Pipebloom.Game.Tests.Scenes.Showcase;
 

@@ -1,6 +1,6 @@
 using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Ui;
-using Pipebloom.Game.Scenes;
+using Pipebloom.Game.AppShell.Ads.TestBench;
 using Pipebloom.Game.Tests.LevelFlow;
 
 namespace Pipebloom.Game.Tests.Shell.Support;

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 using Pipebloom.Engine.Hosting;
-using Pipebloom.Game.Content;
+using Pipebloom.Game.AppShell.Boot;
 
 namespace Pipebloom.Game.Tests.Shell.Support;
 

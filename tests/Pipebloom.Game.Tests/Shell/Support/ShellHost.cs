@@ -2,9 +2,8 @@ using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Platform.Ads;
 using Pipebloom.Engine.Settings;
 using Pipebloom.Engine.Ui;
-using Pipebloom.Game.Mediation;
+using Pipebloom.Game.AppShell.Ads;
 using Pipebloom.Game.Scenes;
-using Pipebloom.Game.Shell;
 using Pipebloom.Game.Tests.LevelFlow;
 
 namespace Pipebloom.Game.Tests.Shell.Support;

@@ -1,19 +1,17 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Input;
 using Pipebloom.Engine.Logging;
 using Pipebloom.Engine.Scenes;
 using Pipebloom.Engine.Settings;
 using Pipebloom.Engine.Ui;
-using Pipebloom.Game.Content;
-using Pipebloom.Game.LevelFlow;
+using Pipebloom.Game.Levels;
 using Pipebloom.Game.Puzzle;
 using Pipebloom.Game.Scenes;
-using Pipebloom.Game.Scenes.Levels;
 using Pipebloom.Game.Tests.Puzzle.Support;
+using Pipebloom.Game.Ui.Sounds;
 
 namespace Pipebloom.Game.Tests.Soak.Support;
 

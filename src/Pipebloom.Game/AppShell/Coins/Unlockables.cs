@@ -1,0 +1,23 @@
+using Pipebloom.Game.Ui;
+
+namespace Pipebloom.Game.AppShell.Coins;
+
+/// <summary>One thing a player can unlock by watching: its number (the key of its unlock flag), its name and its picture.</summary>
+public sealed record Unlockable(int Number, string Title, ShellPictureId Picture);
+
+/// <summary>The items the watch-to-unlock pop-up can offer: blossom kinds for the trees and themes for the board.</summary>
+public static class Unlockables
+{
+    public static IReadOnlyList<Unlockable> All { get; } =
+    [
+        new(1, "Sakura blossom", ShellPictureId.SakuraBlossom),
+        new(2, "Golden wattle", ShellPictureId.GoldenWattle),
+        new(3, "Frost tiles", ShellPictureId.FrostTiles),
+        new(4, "Lantern garden", ShellPictureId.LanternGarden),
+    ];
+
+    /// <summary>The item numbers in words, for messages: "1 to 4".</summary>
+    public static string Numbers => $"{All[0].Number} to {All[^1].Number}";
+
+    public static Unlockable ByNumber(int number) => All.First(item => item.Number == number);
+}

@@ -1,0 +1,43 @@
+using Pipebloom.Engine.Core;
+using Pipebloom.Engine.Ui;
+using Pipebloom.Game.AppShell.Ads;
+using Pipebloom.Game.AppShell.Coins;
+
+namespace Pipebloom.Game.AppShell.Templates;
+
+/// <summary>
+/// The coin label of a template page: "Coins:" and the balance, set when the page starts and kept up
+/// with the stored balance a few times a second, so a claim made in a pop-up over the page shows.
+/// </summary>
+public abstract class TemplateCoins : Component
+{
+    private int _frame;
+
+    public abstract Text? CoinLabel { get; }
+
+    /// <summary>Adds to the balance and shows the sum.</summary>
+    public void AddCoins(int coins)
+    {
+        CoinBalance.Add(Engine.Settings, coins);
+        ShowCoins();
+    }
+
+    protected void ShowCoins()
+    {
+        if (CoinLabel is { } label)
+        {
+            label.Content = CoinBalance.Label(CoinBalance.Read(Engine.Settings));
+        }
+    }
+
+    protected static AdManager? Ads() => AdManager.instance is { } ads && Exists(ads) ? ads : null;
+
+    protected override void Update()
+    {
+        if (++_frame >= CoinCounter.LookEvery)
+        {
+            _frame = 0;
+            ShowCoins();
+        }
+    }
+}

@@ -1,7 +1,0 @@
-namespace Pipebloom.Game.Services;
-
-/// <summary>The kinds of reminder the handler can schedule; every reminder today is a general one.</summary>
-public enum NotificationType
-{
-    General,
-}

@@ -1,9 +1,0 @@
-using Pipebloom.Engine.Core;
-
-namespace Pipebloom.Game.Shell;
-
-/// <summary>Makes its object (the root of its hierarchy) survive every later scene load, from its creation on.</summary>
-public sealed class DontDestroyOnLoad : Component
-{
-    protected override void Awake() => Engine.Scenes.DontDestroyOnLoad(GameObject);
-}
