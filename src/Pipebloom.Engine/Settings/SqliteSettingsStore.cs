@@ -138,8 +138,9 @@ public sealed class SqliteSettingsStore : ISettingsStore
             var copied = ReadableValues(path, busyTimeoutSeconds);
             var start = copied is null ? "" : ", starting from what it holds";
             logError($"Settings cannot be kept in {path} ({e.Message}); this run keeps them in memory only{start}.");
-            var full = (e as SqliteException ?? e.InnerException as SqliteException)?.SqliteErrorCode == raw.SQLITE_FULL;
-            return InMemory(logError, copied, new StoreProblem(full ? StoreProblemKind.DiskFull : StoreProblemKind.ReadOnly, e.Message));
+            var code = (e as SqliteException ?? e.InnerException as SqliteException)?.SqliteErrorCode;
+            var kind = code == raw.SQLITE_FULL || NoRoomAt(folder) ? StoreProblemKind.DiskFull : StoreProblemKind.ReadOnly;
+            return InMemory(logError, copied, new StoreProblem(kind, e.Message));
         }
     }
 
@@ -416,6 +417,9 @@ public sealed class SqliteSettingsStore : ISettingsStore
             {
                 raw.SQLITE_BUSY or raw.SQLITE_LOCKED => StoreProblemKind.Busy,
                 raw.SQLITE_FULL => StoreProblemKind.DiskFull,
+                // A full disk often reaches SQLite as an I/O error (a write of its log or shared memory
+                // refused), so the disk is asked before the failure is called anything else.
+                _ when NoRoomAt(Path.GetDirectoryName(_location)) => StoreProblemKind.DiskFull,
                 raw.SQLITE_READONLY or raw.SQLITE_PERM or raw.SQLITE_CANTOPEN => StoreProblemKind.ReadOnly,
                 _ => StoreProblemKind.Other,
             };
@@ -423,6 +427,19 @@ public sealed class SqliteSettingsStore : ISettingsStore
             var keys = string.Join(", ", work.Keys.Order(StringComparer.Ordinal).Select(k => $"'{k}'"));
             _failures.Add("write", e.SqliteErrorCode, e.Message, $"Settings could not write {keys} to {_location}; the change is kept and tried again: {e.Message}");
             return true;
+        }
+    }
+
+    /// <summary>Whether the disk that holds <paramref name="folder"/> has no room left for a store's writes.</summary>
+    private static bool NoRoomAt(string? folder)
+    {
+        try
+        {
+            return folder is not null && new DriveInfo(folder).AvailableFreeSpace < 64 * 1024;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
         }
     }
 
