@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Pipebloom.Engine.Hosting;
+using Pipebloom.Game.LevelFlow;
 using Pipebloom.Game.Levels;
 using Pipebloom.Game.Scenes;
 
@@ -31,7 +32,7 @@ public class BoardBenchmarks
 
         _host = generated is null
             ? new HeadlessHost(GameScenes.AddTo)
-            : new HeadlessHost(scenes => scenes.Add(Board, scene => LevelBuilder.Build(scene, generated, Board)));
+            : new HeadlessHost(scenes => scenes.Add(Board, scene => PlayableLevel.Build(scene, generated, Board)));
         _host.Boot(Board);
         _host.Engine.Log.Enabled = false;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
+using Pipebloom.Game.LevelFlow;
 using Pipebloom.Game.Levels;
-using Pipebloom.Game.Levels.Solver;
 
 namespace Pipebloom.Desktop;
 

@@ -34,6 +34,12 @@ public sealed class AudioSystem
         set => _masterVolume = Clamp01(value, nameof(value));
     }
 
+    /// <summary>The player of the game's named sounds while one is registered; null otherwise (sounds asked for then are not played).</summary>
+    public INamedSounds? NamedSounds { get; set; }
+
+    /// <summary>Plays the named sound through <see cref="NamedSounds"/>, when one is registered.</summary>
+    public void PlayNamed(string sound) => NamedSounds?.Play(sound);
+
     /// <summary>
     /// Where new voices are played; silent until a host sets it, normally before the first frame.
     /// Voices already playing stay on the output they were started on.

@@ -1,8 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using Pipebloom.Engine.Content;
-using Pipebloom.Game.AppShell.Boot;
-using Pipebloom.Game.Levels;
 
 namespace Pipebloom.Game.Content;
 
@@ -41,6 +39,11 @@ public sealed class ConfigFileException : ContentFileException
 /// </summary>
 public sealed class ConfigReader(string file)
 {
+    /// <summary>The folder of the authored configuration in a content root.</summary>
+    public const string FolderName = "config";
+
+    public static string Folder(string contentRoot) => Path.Combine(contentRoot, FolderName);
+
     /// <summary>A configuration file is small; anything this large is not one.</summary>
     public const int MaxFileBytes = 256 * 1024;
 
@@ -100,7 +103,7 @@ public sealed class ConfigReader(string file)
     public static T ReadSettings<T>(string contentRoot, string file, string what, IReadOnlyList<string> known, Func<ConfigFields, T> build)
     {
         ArgumentNullException.ThrowIfNull(contentRoot);
-        var bytes = ReadFile(Path.Combine(ShellContent.Folder(contentRoot), file));
+        var bytes = ReadFile(Path.Combine(Folder(contentRoot), file));
         using var document = Parse(bytes, file, known[0]);
         return build(new ConfigReader(file).Fields(document.RootElement, "", what, known));
     }

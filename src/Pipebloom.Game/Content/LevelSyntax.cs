@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace Pipebloom.Game.Levels;
+namespace Pipebloom.Game.Content;
 
 /// <summary>
 /// Says where and how a level file breaks the written form of JSON: the line and column
@@ -9,11 +9,14 @@ namespace Pipebloom.Game.Levels;
 /// </summary>
 internal static class LevelSyntax
 {
+    /// <summary>How deep lists and objects may nest in an authored file; a level itself nests five deep (a tunnel mouth's cell).</summary>
+    public const int MaxNesting = 16;
+
     public static JsonReaderOptions ReaderOptions => new()
     {
         AllowTrailingCommas = true,
         CommentHandling = JsonCommentHandling.Skip,
-        MaxDepth = LevelLimits.MaxNesting,
+        MaxDepth = MaxNesting,
     };
 
     /// <summary>Fails on bytes that are not UTF-8 text, at the first of them.</summary>
@@ -164,7 +167,7 @@ internal static class LevelSyntax
 
         if (Says("maximum configured depth"))
         {
-            return $"lists and objects are nested more than {LevelLimits.MaxNesting} deep";
+            return $"lists and objects are nested more than {MaxNesting} deep";
         }
 
         if (Says("end of string"))

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
-namespace Pipebloom.Game.Levels;
+namespace Pipebloom.Game.Content;
 
 /// <summary>
 /// Shows what a level file holds inside an error message: short, on one line, and whole characters

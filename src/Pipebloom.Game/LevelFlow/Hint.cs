@@ -3,8 +3,6 @@ using System.Globalization;
 using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Timing;
 using Pipebloom.Engine.Ui;
-using Pipebloom.Game.AppShell.Ads;
-using Pipebloom.Game.AppShell.Coins;
 using Pipebloom.Game.Levels;
 using Pipebloom.Game.Levels.Solver;
 using Pipebloom.Game.Puzzle;
@@ -21,6 +19,9 @@ namespace Pipebloom.Game.LevelFlow;
 public sealed class Hint : Component
 {
     public const int Cost = 100;
+
+    // Frames between two looks at the balance for the price, as the coin counter looks.
+    private const int LookEvery = 10;
 
     /// <summary>Under the button: the price, or that a video pays for it.</summary>
     public Text? PriceLabel;
@@ -46,25 +47,13 @@ public sealed class Hint : Component
             return;
         }
 
-        if (CoinBalance.Read(Engine.Settings) >= Cost)
+        if (Coins() >= Cost)
         {
             StartRoutine(Give(paid: true));
             return;
         }
 
-        if (LevelProgress.Ads() is not { } ads)
-        {
-            return;
-        }
-
-        var preloaded = ads.M_Ad_Configs.IsRwdAdBreakEnabled != 1;
-        var ready = ads.IsRewardVideoReady();
-        ads.ShowRewardVideoWithCallback(OnHintVideo);
-        if (preloaded && !ready)
-        {
-            ads.ShowToast(AdController.RewardAdNotAvailable);
-            ads.RequestRewardVideo();
-        }
+        Shell()?.WatchForReward(OnHintVideo);
     }
 
     /// <summary>The end of a hint's video: a reward earned gives the hint for free; anything else gives nothing.</summary>
@@ -94,9 +83,9 @@ public sealed class Hint : Component
     // The price follows the balance; it is looked at a few times a second, not every frame, as the coin counter does.
     protected override void Update()
     {
-        if (PriceLabel is not null && (_frame++ % CoinCounter.LookEvery == 0))
+        if (PriceLabel is not null && (_frame++ % LookEvery == 0))
         {
-            PriceLabel.Content = Price(CoinBalance.Read(Engine.Settings));
+            PriceLabel.Content = Price(Coins());
         }
     }
 
@@ -106,11 +95,11 @@ public sealed class Hint : Component
         var pieces = Engine.FindObjectsOfType<cuderotation>();
         yield return new WaitUntil(() => pieces.All(p => !p.Turning));
         if (!Completed() && NextMove() is { } move && _board!.At(move.Column, move.Row)?.GetComponent<cuderotation>() is { } piece
-            && (!paid || CoinBalance.Read(Engine.Settings) >= Cost))
+            && (!paid || Coins() >= Cost))
         {
             if (paid)
             {
-                CoinBalance.Add(Engine.Settings, -Cost);
+                Shell()?.Spend(Cost);
             }
 
             // The hint's turns go into the board's history like the player's, so an undo takes them back
@@ -124,7 +113,7 @@ public sealed class Hint : Component
 
             Last = move;
             Given++;
-            Feedback.Play("turn");
+            Feedback.Play(this, Feedback.TurnSound);
         }
 
         _busy = false;
@@ -137,4 +126,9 @@ public sealed class Hint : Component
     }
 
     private bool Completed() => Engine.FindObjectOfType<checker>() is { Completions: > 0 };
+
+    /// <summary>The app shell beside the level's controls, if the scene has one.</summary>
+    private ILevelShell? Shell() => Engine.FindObjectOfType<ui>()?.GetComponent<ILevelShell>();
+
+    private int Coins() => Shell()?.Coins ?? 0;
 }

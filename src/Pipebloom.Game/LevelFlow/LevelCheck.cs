@@ -1,8 +1,11 @@
 using System.Globalization;
 using Pipebloom.Engine.Hosting;
+using Pipebloom.Game.Content;
+using Pipebloom.Game.Levels;
+using Pipebloom.Game.Levels.Solver;
 using Pipebloom.Game.Puzzle;
 
-namespace Pipebloom.Game.Levels.Solver;
+namespace Pipebloom.Game.LevelFlow;
 
 /// <summary>What the checker found out about one level.</summary>
 public sealed record LevelReport(int Number, int Pieces, int Turnable, int Trees, int Colours, int Tunnels, LevelSolution? Solution, string? Problem)
@@ -88,7 +91,7 @@ public static class LevelCheck
 
     private static HeadlessHost Load(LevelFile level, string name)
     {
-        var host = new HeadlessHost(scenes => scenes.Add(name, scene => LevelBuilder.Build(scene, level, name)));
+        var host = new HeadlessHost(scenes => scenes.Add(name, scene => PlayableLevel.Build(scene, level, name)));
         host.Engine.Log.Enabled = false;
         host.Boot(name);
         return host;

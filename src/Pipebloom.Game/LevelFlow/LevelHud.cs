@@ -35,7 +35,10 @@ public static class LevelHud
     /// set-up and shows on completion; the panel must therefore be active when the scene loads.
     /// </summary>
     /// <param name="level">The level the board was built from, for its par and title; null for a board without a file.</param>
-    public static GameObject Build(SceneBuildContext scene, LevelFile? level = null)
+    public static GameObject Build(SceneBuildContext scene, LevelFile? level = null) => BuildWithControls(scene, level).Panel;
+
+    /// <summary>As <see cref="Build"/>, and the level's controller too.</summary>
+    public static (ui Controls, GameObject Panel) BuildWithControls(SceneBuildContext scene, LevelFile? level = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         GameSounds.AddManager(scene);
@@ -45,7 +48,7 @@ public static class LevelHud
         keys.complete = panel;
         keys.next = panel.Transform.Find("Card")?.Find("NextButton")?.GameObject.GetComponent<Button>();
         keys.restart = controller.Transform.Find("RestartButton")?.GameObject.GetComponent<Button>();
-        return panel;
+        return (controller, panel);
     }
 
     private static ui BuildControls(SceneBuildContext scene, LevelFile? level)
@@ -54,7 +57,7 @@ public static class LevelHud
         canvasObject.AddComponent<Canvas>();
         var controller = canvasObject.AddComponent<ui>();
 
-        FlowUi.LevelBadge(scene, canvasObject, new Vector2(0.5f, 1f), new Vector2(400f, 120f), new Vector2(0f, -58f));
+        FlowUi.LevelBadge(scene, canvasObject, new Vector2(0.5f, 1f), new Vector2(400f, 120f), new Vector2(0f, -58f)).GameObject.AddComponent<levelnumber>();
         BuildTapCount(scene, canvasObject, level?.Par);
         if (level?.Title is { Length: > 0 } title)
         {

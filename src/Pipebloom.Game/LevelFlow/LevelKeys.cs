@@ -1,7 +1,7 @@
 using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Input;
 using Pipebloom.Engine.Ui;
-using Pipebloom.Game.Scenes;
+using Pipebloom.Game.Levels;
 
 namespace Pipebloom.Game.LevelFlow;
 
@@ -67,6 +67,6 @@ public sealed class LevelKeys : Component
     /// </summary>
     private void ToMenu()
     {
-        Engine.Scenes.LoadScene(GameScenes.Menu);
+        Engine.Scenes.LoadScene(LevelProgress.MenuScene);
     }
 }

@@ -1,16 +1,21 @@
 using Pipebloom.Engine.Core;
-using Pipebloom.Game.AppShell.Ads;
 using Pipebloom.Game.Levels;
 
 namespace Pipebloom.Game.LevelFlow;
 
 /// <summary>
-/// The menu's start: creates the stored progress on a first launch and loads the current level. The
-/// menu reports itself to the ad policy as page Menu, and its play button as action Menu_Play, both
-/// with level 0: the menu is outside any level.
+/// The menu's start: creates the stored progress on a first launch and loads the current level. It
+/// tells when the menu has opened and when its play button was pressed, for the app shell to report
+/// (page Menu and action Menu_Play, with level 0: the menu is outside any level).
 /// </summary>
 public sealed class levelloder : Component
 {
+    /// <summary>Raised at the end of the menu's set-up.</summary>
+    public event Action? Opened;
+
+    /// <summary>Raised when the play button has asked for the level's scene.</summary>
+    public event Action? Played;
+
     /// <summary>The play button: the stored level's scene, or from level 30 on a random one (the stored level stays).</summary>
     public void OnStartClick()
     {
@@ -22,11 +27,11 @@ public sealed class levelloder : Component
         }
 
         Engine.Scenes.LoadScene(LevelProgress.SceneName(level));
-        LevelProgress.Ads()?.RunActions(AdManager.Actiontype.Menu_Play, 0, 0);
+        Played?.Invoke();
     }
 
     /// <summary>The levels button: the level select.</summary>
-    public void OnLevelsClick() => Engine.Scenes.LoadScene(Scenes.LevelSelectScene.SceneName);
+    public void OnLevelsClick() => Engine.Scenes.LoadScene(LevelProgress.LevelSelectScene);
 
     protected override void Start()
     {
@@ -42,6 +47,6 @@ public sealed class levelloder : Component
         }
 
         Engine.Audio.MasterVolume = settings.GetInt(LevelProgress.SoundKey);
-        LevelProgress.Ads()?.RunActions(AdManager.PageType.Menu, 0, 0);
+        Opened?.Invoke();
     }
 }

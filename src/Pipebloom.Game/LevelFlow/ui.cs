@@ -1,7 +1,5 @@
 using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Ui;
-using Pipebloom.Game.AppShell.Ads;
-using Pipebloom.Game.AppShell.Analytics;
 using Pipebloom.Game.Levels;
 using Pipebloom.Game.Puzzle;
 
@@ -14,7 +12,7 @@ namespace Pipebloom.Game.LevelFlow;
 /// </summary>
 public sealed class ui : Component
 {
-    public const int PulseMilliseconds = 20;
+    public const int PulseMilliseconds = Feedback.PulseMilliseconds;
 
     static ui() => StaticInstances.ResetOnEngineStart(static () => instance = null);
 
@@ -121,6 +119,10 @@ public sealed class ui : Component
     {
         _gSettings?.SetActive(_status);
         Engine.Time.TimeScale = _status ? 0f : 1f;
+        if (Engine.FindObjectOfType<KeyboardCursor>() is { } cursor)
+        {
+            cursor.Suspended = _status;
+        }
     }
 
     public void OnSoundClick()
@@ -162,38 +164,30 @@ public sealed class ui : Component
     public void Vibrations() => Engine.Vibration.Vibrate(PulseMilliseconds);
 
     /// <summary>
-    /// The skip button: asks the ad manager for a rewarded video, answered through
-    /// <see cref="OnSkipLevelCallback"/>. A player who taps it while no video is ready is told so
-    /// rather than left with a button that does nothing, and another video is asked to load (a
-    /// request already under way, or a video loaded meanwhile, is left alone). Without the ad
-    /// manager the skip does nothing.
+    /// The skip button: asks the app shell for a rewarded video, answered through
+    /// <see cref="OnSkipLevelCallback"/> (the shell tells a player who asks while none is ready, and
+    /// asks for another). Without a shell the skip does nothing.
     /// </summary>
-    public void OnSkipLevel()
-    {
-        if (LevelProgress.Ads() is not { } ads)
-        {
-            return;
-        }
-
-        var preloaded = ads.M_Ad_Configs.IsRwdAdBreakEnabled != 1;
-        var ready = ads.IsRewardVideoReady();
-        ads.ShowRewardVideoWithCallback(OnSkipLevelCallback);
-        if (preloaded && !ready)
-        {
-            ads.ShowToast(AdController.RewardAdNotAvailable);
-            ads.RequestRewardVideo();
-        }
-    }
+    public void OnSkipLevel() => Shell()?.WatchForReward(OnSkipLevelCallback);
 
     /// <summary>The end of a skip's video: a reward earned advances as the next button does; anything else stays.</summary>
     public void OnSkipLevelCallback(bool result)
     {
         if (result)
         {
-            GameEvents.Level(GameEvents.LevelSkip, LevelProgress.LevelInPlay(Engine));
+            Skipped?.Invoke();
             nextlevel();
         }
     }
+
+    /// <summary>Raised at the end of the controls' set-up, once the sound is applied: the level has started.</summary>
+    public event Action? Started;
+
+    /// <summary>Raised when a skip's video was watched, just before the next level is loaded.</summary>
+    public event Action? Skipped;
+
+    /// <summary>The app shell beside the controls, if the scene has one.</summary>
+    private ILevelShell? Shell() => GetComponent<ILevelShell>();
 
     protected override void Awake() => instance = this;
 
@@ -214,7 +208,6 @@ public sealed class ui : Component
         }
 
         Check_Sounds();
-        GameEvents.Level(GameEvents.LevelStart, LevelProgress.LevelInPlay(Engine));
-        LevelProgress.Ads()?.RunActions(AdManager.PageType.InGame, LevelProgress.LevelInPlay(Engine), 0);
+        Started?.Invoke();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pipebloom.Engine.Core;
+using Pipebloom.Game.Puzzle;
 
 namespace Pipebloom.Game.Levels;
 
@@ -14,6 +15,9 @@ public sealed class LevelBoard : Component
     public LevelFile Level { get; internal set; } = new();
 
     public string LevelName { get; internal set; } = "";
+
+    /// <summary>The board's completion test, made with it.</summary>
+    public checker? Completion { get; internal set; }
 
     /// <summary>The object standing on a cell: a piece root, a source assembly or a tunnel mouth.</summary>
     public GameObject? At(int column, int row) => _cells.GetValueOrDefault((column, row));

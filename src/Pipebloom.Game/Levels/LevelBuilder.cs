@@ -4,7 +4,6 @@ using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Physics;
 using Pipebloom.Engine.Rendering;
 using Pipebloom.Engine.Scenes;
-using Pipebloom.Game.LevelFlow;
 using Pipebloom.Game.Puzzle;
 using Pipebloom.Game.Puzzle.Visuals;
 
@@ -117,9 +116,7 @@ public static class LevelBuilder
         KeyboardCursor.Build(scene, camera, board.Cells);
         Celebration.Build(scene, new Vector3(0f, 0.6f, 0f));
 
-        var checkerObject = scene.Create(PuzzleNames.Checker);
-        var completion = checkerObject.AddComponent<checker>();
-        completion.gamecomplete = LevelHud.Build(scene, level);
+        board.Completion = scene.Create(PuzzleNames.Checker).AddComponent<checker>();
         return board;
     }
 

@@ -1,5 +1,4 @@
 using System.Text;
-using Pipebloom.Engine.Content;
 using Pipebloom.Game.Content;
 
 namespace Pipebloom.Game.Levels;
@@ -90,7 +89,7 @@ public static class LevelLimits
     public const int MaxFileBytes = 1024 * 1024;
 
     /// <summary>How deep lists and objects may nest; a level itself nests five deep (a tunnel mouth's cell).</summary>
-    public const int MaxNesting = 16;
+    public const int MaxNesting = LevelSyntax.MaxNesting;
 
     public const float MinFieldOfView = 10f;
 
@@ -135,31 +134,3 @@ public sealed record StreamEntry(int[] At, int[]? Size = null, bool Waterin = fa
 
 /// <summary>Leave out to frame the board automatically; give a position and angles to place the camera by hand.</summary>
 public sealed record CameraEntry(float[]? Position = null, float[]? Euler = null, float? FieldOfView = null, float? Pitch = null);
-
-/// <summary>
-/// A level file that cannot be played, told in one line: the file, the field (a path such as
-/// <c>pieces[2].kind</c>, or <see cref="ContentFileException.WholeFile"/>), for a fault in the written
-/// form the line and column, and what is wrong.
-/// </summary>
-public sealed class LevelFileException : ContentFileException
-{
-    // Found values and unknown names may hold any character; the line keeps every one visible and on one line.
-    public LevelFileException(string fileName, string field, string problem, int? line = null, int? column = null)
-        : base(fileName, LevelText.OneLine(field), LevelText.OneLine(problem), line, column)
-    {
-    }
-
-    public LevelFileException()
-    {
-    }
-
-    public LevelFileException(string message)
-        : base(message)
-    {
-    }
-
-    public LevelFileException(string message, Exception innerException)
-        : base(message, innerException)
-    {
-    }
-}

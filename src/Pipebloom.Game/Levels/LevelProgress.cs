@@ -1,6 +1,5 @@
 using Pipebloom.Engine;
 using Pipebloom.Engine.Core;
-using Pipebloom.Game.AppShell.Ads;
 
 namespace Pipebloom.Game.Levels;
 
@@ -15,6 +14,12 @@ public static class LevelProgress
 
     /// <summary>Levels 1 to this have scenes of their own; beyond it levels are served at random.</summary>
     public const int LastLevelScene = 30;
+
+    /// <summary>The menu's scene, where a level's way home leads.</summary>
+    public const string MenuScene = "Menu";
+
+    /// <summary>The level select's scene.</summary>
+    public const string LevelSelectScene = "LevelSelect";
 
     public static string SceneName(int level) => "level" + level;
 
@@ -46,9 +51,6 @@ public static class LevelProgress
         ArgumentNullException.ThrowIfNull(engine);
         return BoardLevel(engine) is { } level && level < LastLevelScene && engine.Settings.GetInt(LevelKey, 1) >= LastLevelScene;
     }
-
-    /// <summary>The ad manager, when the run has one; every report to the ad policy is skipped without it.</summary>
-    public static AdManager? Ads() => AdManager.instance is { } ads && Component.Exists(ads) ? ads : null;
 
     /// <summary>A level to serve past the last one: uniformly one of level1 to level29, for the menu and the next button alike.</summary>
     public static int RandomReplay(GameRandom random)

@@ -1,6 +1,5 @@
 using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Input;
-using Pipebloom.Game.Scenes;
 
 namespace Pipebloom.Game.Levels;
 
@@ -26,7 +25,7 @@ public sealed class LevelSelect : Component
         Engine.Scenes.LoadScene(LevelProgress.SceneName(tile.Number));
     }
 
-    public void OnBack() => Engine.Scenes.LoadScene(GameScenes.Menu);
+    public void OnBack() => Engine.Scenes.LoadScene(LevelProgress.MenuScene);
 
     protected override void Start()
     {

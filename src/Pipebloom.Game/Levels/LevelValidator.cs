@@ -1,4 +1,5 @@
 using System.Globalization;
+using Pipebloom.Game.Content;
 
 namespace Pipebloom.Game.Levels;
 

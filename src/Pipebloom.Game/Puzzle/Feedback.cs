@@ -1,25 +1,31 @@
 using Pipebloom.Engine.Core;
-using Pipebloom.Game.LevelFlow;
-using Pipebloom.Game.Ui.Sounds;
 
 namespace Pipebloom.Game.Puzzle;
 
-/// <summary>The board's pulses and sounds; each is skipped while its partner is absent from the run.</summary>
-internal static class Feedback
+/// <summary>
+/// The board's pulses and sounds, through the engine: the device's vibration, and the named sounds of
+/// whoever plays them (a sound asked for while no player is registered is not played).
+/// </summary>
+public static class Feedback
 {
-    public static void Pulse()
+    /// <summary>One short haptic pulse: a piece turning, a tree blooming, the level completing.</summary>
+    public const int PulseMilliseconds = 20;
+
+    public const string TurnSound = "turn";
+    public const string ThudSound = "thud";
+    public const string BloomSound = "treebloom";
+    public const string PopSound = "pop";
+    public const string WinSound = "win";
+
+    public static void Pulse(Component from)
     {
-        if (ui.instance is { } controller && Component.Exists(controller))
-        {
-            controller.Vibrations();
-        }
+        ArgumentNullException.ThrowIfNull(from);
+        from.Engine.Vibration.Vibrate(PulseMilliseconds);
     }
 
-    public static void Play(string sound)
+    public static void Play(Component from, string sound)
     {
-        if (AudioManager.IsLive)
-        {
-            AudioManager.instance!.Play(sound);
-        }
+        ArgumentNullException.ThrowIfNull(from);
+        from.Engine.Audio.PlayNamed(sound);
     }
 }

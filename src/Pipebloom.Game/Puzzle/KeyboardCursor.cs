@@ -4,7 +4,6 @@ using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Input;
 using Pipebloom.Engine.Rendering;
 using Pipebloom.Engine.Scenes;
-using Pipebloom.Game.LevelFlow;
 
 namespace Pipebloom.Game.Puzzle;
 
@@ -18,6 +17,9 @@ namespace Pipebloom.Game.Puzzle;
 public sealed class KeyboardCursor : Component
 {
     public const string RingName = "cursor";
+
+    /// <summary>The level's controls hold the cursor still while a card of theirs is open over the board.</summary>
+    public bool Suspended { get; set; }
 
     private static readonly Color RingColor = Color.FromRgba(255, 214, 64);
 
@@ -118,7 +120,7 @@ public sealed class KeyboardCursor : Component
             return;
         }
 
-        if (CardOpen())
+        if (Suspended)
         {
             return;
         }
@@ -144,7 +146,6 @@ public sealed class KeyboardCursor : Component
 
     private static readonly (Key Key, int Dc, int Dr)[] Arrows = [(Key.Up, 0, -1), (Key.Right, 1, 0), (Key.Down, 0, 1), (Key.Left, -1, 0)];
 
-    private static bool CardOpen() => ui.instance is { } controls && Exists(controls) && controls._gSettings is { ActiveSelf: true };
 
     // Reading order: the upper row first, then the left column.
     private static bool Before((int Column, int Row) a, (int Column, int Row) b) => a.Row != b.Row ? a.Row < b.Row : a.Column < b.Column;

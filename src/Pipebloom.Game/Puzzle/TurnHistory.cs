@@ -1,5 +1,4 @@
 using Pipebloom.Engine.Core;
-using Pipebloom.Game.Ui.Sounds;
 
 namespace Pipebloom.Game.Puzzle;
 
@@ -80,7 +79,7 @@ public sealed class TurnHistory : Component
         if (Exists(piece))
         {
             piece.unrotate();
-            Feedback.Play(GameSounds.Turn);
+            Feedback.Play(this, Feedback.TurnSound);
         }
 
         Changed?.Invoke();

@@ -1,9 +1,6 @@
 using System.Collections;
 using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Timing;
-using Pipebloom.Game.AppShell.Ads;
-using Pipebloom.Game.AppShell.Analytics;
-using Pipebloom.Game.Levels;
 
 namespace Pipebloom.Game.Puzzle;
 
@@ -31,6 +28,9 @@ public sealed class checker : Component
     /// <summary>Raised in the frame the last tree blooms, before the celebration: the level is won.</summary>
     public event Action? Won;
 
+    /// <summary>Raised when the level-complete panel has come up, two seconds after the win.</summary>
+    public event Action? Completed;
+
     protected override void Start()
     {
         pop = Engine.Find(PuzzleNames.Celebration);
@@ -48,7 +48,6 @@ public sealed class checker : Component
         Engine.Log.Error("---- Over LC");
         Completions++;
         Won?.Invoke();
-        GameEvents.Level(GameEvents.LevelWin, LevelProgress.LevelInPlay(Engine));
         StartRoutine(Complete());
         if (Engine.Find(PuzzleNames.MainCamera)?.GetComponent<rotater>() is { } taps)
         {
@@ -56,22 +55,16 @@ public sealed class checker : Component
         }
 
         pop?.SetActive(true);
-        Feedback.Pulse();
-        Feedback.Play("pop");
+        Feedback.Pulse(this);
+        Feedback.Play(this, Feedback.PopSound);
     }
 
     private IEnumerator Complete()
     {
         yield return PanelDelay;
         gamecomplete?.SetActive(true);
-        Feedback.Pulse();
-        Feedback.Play("win");
-        if (LevelProgress.Ads() is { } ads)
-        {
-            // The level just won, whose result and unlocked successor were stored at the win.
-            var level = LevelProgress.LevelInPlay(Engine);
-            ads.RunActions(AdManager.Actiontype.Lvl_Win, level, 0);
-            ads.RunActions(AdManager.PageType.LCPage, level, 0);
-        }
+        Feedback.Pulse(this);
+        Feedback.Play(this, Feedback.WinSound);
+        Completed?.Invoke();
     }
 }

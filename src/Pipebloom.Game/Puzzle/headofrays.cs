@@ -285,8 +285,8 @@ public sealed class headofrays : Component
         }
 
         _treeAnimation?.SetTrigger("scaleup");
-        Feedback.Pulse();
-        Feedback.Play("treebloom");
+        Feedback.Pulse(this);
+        Feedback.Play(this, Feedback.BloomSound);
 
         Engine.Log.Info(Name + "up");
     }

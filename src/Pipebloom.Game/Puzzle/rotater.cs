@@ -3,7 +3,6 @@ using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Input;
 using Pipebloom.Engine.Physics;
 using Pipebloom.Engine.Rendering;
-using Pipebloom.Game.Ui.Sounds;
 
 namespace Pipebloom.Game.Puzzle;
 
@@ -58,15 +57,15 @@ public sealed class rotater : Component, ITapTarget
         {
             turnable.rotate();
             GetComponent<TurnHistory>()?.Record(turnable);
-            Feedback.Pulse();
-            Feedback.Play(GameSounds.Turn);
+            Feedback.Pulse(this);
+            Feedback.Play(this, Feedback.TurnSound);
             return true;
         }
 
         if (target.CompareTag(PuzzleNames.FixedTag) && target.GetComponent<FixedPiece>() is { } still)
         {
             still.Shake();
-            Feedback.Play(GameSounds.Thud);
+            Feedback.Play(this, Feedback.ThudSound);
             return true;
         }
 

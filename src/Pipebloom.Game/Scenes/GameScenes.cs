@@ -1,6 +1,9 @@
 using Pipebloom.Engine.Scenes;
+using Pipebloom.Game.AppShell;
+using Pipebloom.Game.AppShell.Ads;
 using Pipebloom.Game.AppShell.Ads.TestBench;
 using Pipebloom.Game.AppShell.Boot;
+using Pipebloom.Game.LevelFlow;
 using Pipebloom.Game.Levels;
 using Pipebloom.Game.Scenes.Showcase;
 
@@ -16,8 +19,8 @@ namespace Pipebloom.Game.Scenes;
 /// </summary>
 public static class GameScenes
 {
-    public const string Boot = "Boot";
-    public const string Menu = "Menu";
+    public const string Boot = AdManager.BootScene;
+    public const string Menu = LevelProgress.MenuScene;
 
     public static void AddTo(SceneManager scenes) => AddTo(scenes, firstPage: null);
 
@@ -39,11 +42,11 @@ public static class GameScenes
         scenes.Add(Menu, scene => MenuScene.Build(scene, shell.Settings));
         if (levels is null)
         {
-            levels = LevelScenes.AddTo(scenes);
+            levels = LevelScenes.AddTo(scenes, BuildLevel);
         }
         else
         {
-            LevelScenes.AddTo(scenes, levels);
+            LevelScenes.AddTo(scenes, levels, BuildLevel);
             levels.StartChecking();
         }
 
@@ -71,4 +74,8 @@ public static class GameScenes
             scenes.Engine.Platform.Device.Quit();
             return false;
         };
+
+    /// <summary>A level of the game: the playable level, with the app shell beside its controls.</summary>
+    public static void BuildLevel(SceneBuildContext scene, LevelFile level, string name) =>
+        PlayableLevel.Build(scene, level, name).GameObject.AddComponent<LevelShell>();
 }

@@ -17,7 +17,7 @@ namespace Pipebloom.Game.Scenes;
 /// </summary>
 public static class LevelSelectScene
 {
-    public const string SceneName = "LevelSelect";
+    public const string SceneName = LevelProgress.LevelSelectScene;
 
     public const int Columns = 5;
 
@@ -95,43 +95,5 @@ public static class LevelSelectScene
 
         tile.LockedFace = LockedFace;
         return tile;
-    }
-}
-
-/// <summary>One level's tile on the level select; <see cref="LevelSelect"/> sets it from the stored progress at its first frame.</summary>
-public sealed class LevelTile : Component
-{
-    public int Number;
-
-    public Image? Face;
-
-    public Text? NumberLabel;
-
-    public Text? TitleLabel;
-
-    public GameObject? Lock;
-
-    public Image[] Stars = [];
-
-    public Color LockedFace;
-
-    public bool Open { get; private set; }
-
-    public void Show(bool open, int stars)
-    {
-        Open = open;
-        if (Face is not null && !open)
-        {
-            Face.Color = LockedFace;
-        }
-
-        GetComponent<Button>()!.Interactable = open;
-        NumberLabel?.GameObject.SetActive(open);
-        Lock?.SetActive(!open);
-        for (var s = 0; s < Stars.Length; s++)
-        {
-            Stars[s].Picture = s < stars ? Pictures.StarFilled : Pictures.StarEmpty;
-            Stars[s].Color = open ? Color.White : Color.White.WithAlpha(0.4f);
-        }
     }
 }

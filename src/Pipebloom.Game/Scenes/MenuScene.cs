@@ -4,6 +4,7 @@ using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Scenes;
 using Pipebloom.Engine.Tweening;
 using Pipebloom.Engine.Ui;
+using Pipebloom.Game.AppShell;
 using Pipebloom.Game.AppShell.Boot;
 using Pipebloom.Game.LevelFlow;
 using Pipebloom.Game.Ui;
@@ -31,6 +32,7 @@ public static class MenuScene
         var canvasObject = scene.Create("Menu");
         canvasObject.AddComponent<Canvas>();
         var loader = canvasObject.AddComponent<levelloder>();
+        canvasObject.AddComponent<MenuShell>();
 
         Backdrop(scene, canvasObject);
 
@@ -45,7 +47,7 @@ public static class MenuScene
         var levels = FlowUi.PillButton(scene, canvasObject, "LevelsButton", "Levels", null, FlowUi.Water, new Vector2(0.5f, 0f), new Vector2(230f, 120f), new Vector2(425f, 360f));
         levels.OnClick.AddListener(loader.OnLevelsClick);
 
-        FlowUi.LevelBadge(scene, canvasObject, new Vector2(0.5f, 0f), new Vector2(320f, 96f), new Vector2(0f, 190f));
+        FlowUi.LevelBadge(scene, canvasObject, new Vector2(0.5f, 0f), new Vector2(320f, 96f), new Vector2(0f, 190f)).GameObject.AddComponent<levelnumber>();
 
         var shell = scene.Create(ShellButtonsName, canvasObject);
         RectTransform.Of(shell).Place(new Vector2(0.5f, 0f), new Vector2(1000f, 150f), new Vector2(0f, 24f));

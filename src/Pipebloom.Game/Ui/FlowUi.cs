@@ -4,7 +4,6 @@ using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Scenes;
 using Pipebloom.Engine.Tweening;
 using Pipebloom.Engine.Ui;
-using Pipebloom.Game.LevelFlow;
 using Pipebloom.Game.Ui.Motion;
 
 namespace Pipebloom.Game.Ui;
@@ -59,8 +58,8 @@ public static class FlowUi
         return image;
     }
 
-    /// <summary>The current level's label (a <see cref="levelnumber"/>) on a dark pill.</summary>
-    public static void LevelBadge(SceneBuildContext scene, GameObject parent, Vector2 anchor, Vector2 size, Vector2 position)
+    /// <summary>A label for the current level on a dark pill; returns the label, for the level flow to fill in.</summary>
+    public static Text LevelBadge(SceneBuildContext scene, GameObject parent, Vector2 anchor, Vector2 size, Vector2 position)
     {
         var badge = scene.Create("LevelBadge", parent);
         RectTransform.Of(badge).Place(anchor, size, position);
@@ -69,7 +68,7 @@ public static class FlowUi
         RectTransform.Of(face.GameObject).Stretch();
         var label = Label(scene, badge, "levelnumber", "level", MathF.Round(size.Y * 0.54f), Color.White);
         RectTransform.Of(label.GameObject).Stretch();
-        label.GameObject.AddComponent<levelnumber>();
+        return label;
     }
 
     /// <summary>A dark veil over everything below it; it takes the pointer, so buttons under it cannot be pressed.</summary>

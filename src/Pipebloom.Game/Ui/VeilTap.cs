@@ -1,6 +1,6 @@
 using Pipebloom.Engine.Core;
 
-namespace Pipebloom.Game.LevelFlow;
+namespace Pipebloom.Game.Ui;
 
 /// <summary>
 /// On the veil round a card: a tap on the veil itself, beside the card, pressed and released there,

@@ -1,4 +1,5 @@
 using Pipebloom.Engine.Hosting;
+using Pipebloom.Game.Content;
 using Pipebloom.Game.Levels;
 using Pipebloom.Game.Scenes;
 
@@ -27,7 +28,7 @@ public sealed class LevelCatalogTests : IDisposable
     public void Registering_the_levels_reads_none_of_their_files_and_a_level_scene_takes_its_file_when_built()
     {
         var levels = new LevelCatalog(LevelScenes.Folder(_root));
-        var host = new HeadlessHost(scenes => LevelScenes.AddTo(scenes, levels), contentRoot: _root);
+        var host = new HeadlessHost(scenes => LevelScenes.AddTo(scenes, levels, GameScenes.BuildLevel), contentRoot: _root);
 
         Assert.False(levels.IsChecked);
         Assert.Equal(LevelScenes.Files(LevelScenes.Folder(_root)).Count(), host.Engine.Scenes.BuildList.Count);

@@ -2,6 +2,8 @@ using System.Collections.Concurrent;
 using System.Runtime.ExceptionServices;
 using CsCheck;
 using Pipebloom.Engine.Hosting;
+using Pipebloom.Game.Content;
+using Pipebloom.Game.LevelFlow;
 using Pipebloom.Game.Levels;
 using Pipebloom.Game.Tests.Content.Support;
 using Xunit.Abstractions;
@@ -81,7 +83,7 @@ public class LevelFileFuzzTests(ITestOutputHelper output)
         }
 
         const string scene = "level under test";
-        var host = new HeadlessHost(scenes => scenes.Add(scene, s => LevelBuilder.Build(s, level, scene)));
+        var host = new HeadlessHost(scenes => scenes.Add(scene, s => PlayableLevel.Build(s, level, scene)));
         host.Boot(scene);
         host.Step(Frames);
 

@@ -1,5 +1,6 @@
 using System.Text;
 using Pipebloom.Engine.Hosting;
+using Pipebloom.Game.Content;
 using Pipebloom.Game.Levels;
 using Pipebloom.Game.Tests.Content.Support;
 using Pipebloom.Game.Tests.Puzzle.Support;

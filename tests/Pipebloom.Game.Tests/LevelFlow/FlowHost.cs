@@ -3,6 +3,7 @@ using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Scenes;
 using Pipebloom.Engine.Settings;
 using Pipebloom.Engine.Ui;
+using Pipebloom.Game.AppShell;
 using Pipebloom.Game.AppShell.Ads.TestBench;
 using Pipebloom.Game.LevelFlow;
 using Pipebloom.Game.Levels;
@@ -114,7 +115,8 @@ internal sealed class StandInBoard : Component
 
     public static void Build(SceneBuildContext scene)
     {
-        var panel = LevelHud.Build(scene);
+        var (controls, panel) = LevelHud.BuildWithControls(scene);
+        controls.GameObject.AddComponent<LevelShell>();
         scene.Create("checker").AddComponent<StandInBoard>().Panel = panel;
     }
 

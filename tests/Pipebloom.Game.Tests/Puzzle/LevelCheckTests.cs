@@ -1,3 +1,4 @@
+using Pipebloom.Game.LevelFlow;
 using Pipebloom.Game.Levels;
 using Pipebloom.Game.Levels.Solver;
 using Pipebloom.Game.Tests.Puzzle.Support;

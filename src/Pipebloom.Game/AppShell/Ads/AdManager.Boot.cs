@@ -15,6 +15,9 @@ public sealed partial class AdManager
     /// <summary>The build position of the first game scene, which the boot opens.</summary>
     public const int FirstGameScene = 1;
 
+    /// <summary>The boot scene's name; it is first in the build list.</summary>
+    public const string BootScene = "Boot";
+
     /// <summary>A scene to open in place of the first page, by name, for developers; null opens the first page.</summary>
     public string? FirstPage;
 

@@ -12,7 +12,7 @@ namespace Pipebloom.Game.AppShell.Boot;
 /// </summary>
 public sealed class ShellContent
 {
-    public const string FolderName = "config";
+    public const string FolderName = ConfigReader.FolderName;
 
     private const string AdConfigsExampleField = "IsAdsOn";
 
@@ -31,7 +31,7 @@ public sealed class ShellContent
     public IReadOnlyList<string> Notes { get; }
 
     /// <summary>The configuration folder of a content root.</summary>
-    public static string Folder(string contentRoot) => Path.Combine(contentRoot, FolderName);
+    public static string Folder(string contentRoot) => ConfigReader.Folder(contentRoot);
 
     /// <summary>Reads and checks both files; a fault throws <see cref="ConfigFileException"/> naming the file and the field.</summary>
     public static ShellContent Load(string contentRoot)

@@ -2,7 +2,6 @@ using System.Text.Json;
 using Pipebloom.Game.AppShell.Ads;
 using Pipebloom.Game.AppShell.Coins;
 using Pipebloom.Game.Content;
-using Pipebloom.Game.Levels;
 using Pipebloom.Game.Ui;
 
 namespace Pipebloom.Game.AppShell.Boot;

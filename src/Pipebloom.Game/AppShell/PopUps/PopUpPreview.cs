@@ -2,7 +2,7 @@ using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Scenes;
 using Pipebloom.Game.AppShell.Ads;
 using Pipebloom.Game.AppShell.TimedGifts;
-using Pipebloom.Game.Scenes;
+using Pipebloom.Game.Levels;
 
 namespace Pipebloom.Game.AppShell.PopUps;
 
@@ -28,7 +28,7 @@ public sealed class PopUpPreview : Component
 
     private void OnSceneLoaded(Scene scene)
     {
-        if (_done || scene.Name != GameScenes.Menu || Requested is not { } name)
+        if (_done || scene.Name != LevelProgress.MenuScene || Requested is not { } name)
         {
             return;
         }

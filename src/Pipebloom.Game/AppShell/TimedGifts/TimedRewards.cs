@@ -2,7 +2,7 @@ using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Scenes;
 using Pipebloom.Game.AppShell.Ads;
 using Pipebloom.Game.AppShell.PopUps;
-using Pipebloom.Game.Scenes;
+using Pipebloom.Game.Levels;
 
 namespace Pipebloom.Game.AppShell.TimedGifts;
 
@@ -79,7 +79,7 @@ public sealed class TimedRewards : Component
 
     private void OnSceneLoaded(Scene scene)
     {
-        if (!Checked && scene.Name == GameScenes.Menu)
+        if (!Checked && scene.Name == LevelProgress.MenuScene)
         {
             // A pop-up opened to be looked at has the menu to itself.
             if (PopUpPreview.Requested is not null)

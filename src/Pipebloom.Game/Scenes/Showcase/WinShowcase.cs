@@ -2,6 +2,7 @@ using System.Collections;
 using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Scenes;
 using Pipebloom.Engine.Timing;
+using Pipebloom.Game.LevelFlow;
 using Pipebloom.Game.Levels;
 using Pipebloom.Game.Levels.Solver;
 using Pipebloom.Game.Puzzle;
@@ -26,7 +27,7 @@ public static class WinShowcase
         ArgumentNullException.ThrowIfNull(scene);
         var root = scene.Engine.ContentRoot ?? throw new InvalidOperationException("the host gave the engine no content root, so there is no level to play");
         var level = LevelFile.Load(Path.Combine(LevelScenes.Folder(root), LevelScenes.Prefix + Level + ".json"));
-        LevelBuilder.Build(scene, level, LevelScenes.Prefix + Level);
+        PlayableLevel.Build(scene, level, LevelScenes.Prefix + Level);
         scene.Create("AutoPlay").AddComponent<AutoPlay>();
     }
 

@@ -9,7 +9,7 @@ namespace Pipebloom.Game.Ui.Sounds;
 /// created survives every scene load; one created later (its scene loaded again) destroys itself.
 /// Muting is not done here: the level controls set the master volume, so sounds still play, silently.
 /// </summary>
-public sealed class AudioManager : Component
+public sealed class AudioManager : Component, INamedSounds
 {
     static AudioManager() => StaticInstances.ResetOnEngineStart(static () => instance = null);
 
@@ -48,6 +48,7 @@ public sealed class AudioManager : Component
         else
         {
             instance = this;
+            Engine.Audio.NamedSounds = this;
             Engine.Scenes.DontDestroyOnLoad(GameObject);
         }
 
@@ -59,6 +60,14 @@ public sealed class AudioManager : Component
             source.Loop = s.loop;
             source.OutputGroup = mixerGroup;
             s.source = source;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Engine.Audio.NamedSounds, this))
+        {
+            Engine.Audio.NamedSounds = null;
         }
     }
 

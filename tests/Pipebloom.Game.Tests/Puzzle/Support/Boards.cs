@@ -1,4 +1,5 @@
 using Pipebloom.Engine.Hosting;
+using Pipebloom.Game.LevelFlow;
 using Pipebloom.Game.Levels;
 using Pipebloom.Game.Puzzle;
 
@@ -13,7 +14,7 @@ internal static class Boards
     public static HeadlessHost Load(string json)
     {
         var level = LevelFile.ParseBoard(json, "test.json");
-        var host = new HeadlessHost(scenes => scenes.Add(Scene, scene => LevelBuilder.Build(scene, level, Scene)));
+        var host = new HeadlessHost(scenes => scenes.Add(Scene, scene => PlayableLevel.Build(scene, level, Scene)));
         host.Boot(Scene);
         return host;
     }

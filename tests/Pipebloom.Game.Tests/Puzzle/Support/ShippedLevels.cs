@@ -1,6 +1,6 @@
 using Pipebloom.Engine.Hosting;
+using Pipebloom.Game.LevelFlow;
 using Pipebloom.Game.Levels;
-using Pipebloom.Game.Levels.Solver;
 
 namespace Pipebloom.Game.Tests.Puzzle.Support;
 

@@ -2,7 +2,7 @@ using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Input;
 using Pipebloom.Engine.Platform.Ads;
 using Pipebloom.Engine.Scenes;
-using Pipebloom.Game.Scenes;
+using Pipebloom.Game.Levels;
 
 namespace Pipebloom.Game.AppShell.Ads.TestBench;
 
@@ -25,10 +25,10 @@ public sealed partial class AdsCheckPage
     private bool _askWaiting;
     private bool _videoLeft;
 
-    static AdsCheckPage() => StaticInstances.ResetOnEngineStart(static () => BackScene = GameScenes.Menu);
+    static AdsCheckPage() => StaticInstances.ResetOnEngineStart(static () => BackScene = LevelProgress.MenuScene);
 
     /// <summary>The scene the Back button opens; whoever opens the page sets it first. The menu unless told.</summary>
-    public static string BackScene { get; set; } = GameScenes.Menu;
+    public static string BackScene { get; set; } = LevelProgress.MenuScene;
 
     public void GoBack() => Engine.Scenes.LoadScene(BackScene);
 
@@ -46,7 +46,7 @@ public sealed partial class AdsCheckPage
         var returner = Engine.CreateObject(nameof(ReturnAfterBoot));
         returner.AddComponent<ReturnAfterBoot>();
         Engine.Scenes.DontDestroyOnLoad(returner);
-        Engine.Scenes.LoadScene(GameScenes.Boot);
+        Engine.Scenes.LoadScene(AdManager.BootScene);
     }
 
     public void RequestInterstitial() => Act(AdKind.Interstitial, "RequestAd", static manager => manager.RequestAd());
@@ -181,7 +181,7 @@ internal sealed class ReturnAfterBoot : Component
 
     private void OnSceneLoaded(Scene scene)
     {
-        if (scene.Name != GameScenes.Menu)
+        if (scene.Name != LevelProgress.MenuScene)
         {
             return;
         }
