@@ -52,7 +52,7 @@ public class AdFlowWindowTests
         };
         ReturningPlayer.Seed(temp.Path);
         using var game = DesktopProgram.Start(["--windowed", "--ad-latency", "0.2", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", shot, "--data-dir", temp.Path], temp.Path);
-        var window = Tool.Run("xdotool", "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Pipebloom$").Split('\n')[0];
+        var window = GameWindow.Of(game.Id);
 
         // The menu ad comes a second after the menu, its close button 2.5 s later; the player closes it first.
         Click(game, window, points.MenuAdClose, after: 6000);
@@ -71,7 +71,7 @@ public class AdFlowWindowTests
                 // The video counts down its five seconds before it can be closed; Escape before that
                 // would skip it, without the reward.
                 Thread.Sleep(9000);
-                Tool.Run("xdotool", "key", "--window", window, "Escape");
+                window.Key("Escape");
             }
         }
 
@@ -84,16 +84,11 @@ public class AdFlowWindowTests
         }
     }
 
-    private static void Click(DesktopProgram.Running game, string window, Vector2 at, int after)
+    private static void Click(DesktopProgram.Running game, GameWindow window, Vector2 at, int after)
     {
         Thread.Sleep(after);
         Assert.False(game.HasExited, "the game ended before it could be clicked");
-        // Moved there first and held for a few frames, as a player's click is.
-        Tool.Run("xdotool", "mousemove", "--window", window, F(at.X), F(at.Y));
-        Thread.Sleep(150);
-        Tool.Run("xdotool", "mousedown", "1");
-        Thread.Sleep(100);
-        Tool.Run("xdotool", "mouseup", "1");
+        window.Click(at);
     }
 
     private sealed record Screen(Vector2 MenuAdClose, Vector2 Play, Vector2 Elbow, Vector2 Skip);
@@ -116,5 +111,4 @@ public class AdFlowWindowTests
         return new Screen(Promo.PopUpScreen.Menu().MenuAdClose, play, elbow, skip);
     }
 
-    private static string F(float value) => MathF.Round(value).ToString(CultureInfo.InvariantCulture);
 }

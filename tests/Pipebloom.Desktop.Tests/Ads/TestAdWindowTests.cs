@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Pipebloom.Desktop.Ads;
 using Pipebloom.Desktop.Tests.Support;
@@ -65,14 +64,14 @@ public class TestAdWindowTests
 
         ReturningPlayer.Seed(temp.Path);
         using var game = DesktopProgram.Start(["--show-ad", "interstitial", "--ad-latency", "0", "--windowed", "--frames", "360", "--screenshot", shot, "--data-dir", temp.Path], temp.Path);
-        var id = Tool.Run("xdotool", "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Pipebloom$").Split('\n')[0];
+        var gameWindow = GameWindow.Of(game.Id);
 
         // The ad is up a few frames after start; a click where the menu's play button lies stays with the ad.
         Thread.Sleep(1500);
         Assert.False(game.HasExited, "the game ended before it could be clicked");
-        Tool.Run("xdotool", "mousemove", "--window", id, F(play.X), F(play.Y), "click", "1");
+        gameWindow.QuickClick(play);
         Thread.Sleep(500);
-        Tool.Run("xdotool", "mousemove", "--window", id, F(close.X), F(close.Y), "click", "1");
+        gameWindow.QuickClick(close);
         var run = game.WaitForExit();
 
         Assert.True(run.ExitCode == ExitCodes.Ok, run.ToString());
@@ -92,5 +91,4 @@ public class TestAdWindowTests
         return RectTransform.Of(host.Get("PlayButton")).ScreenCenter;
     }
 
-    private static string F(float value) => MathF.Round(value).ToString(CultureInfo.InvariantCulture);
 }

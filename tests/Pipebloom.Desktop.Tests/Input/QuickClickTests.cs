@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Pipebloom.Desktop.Tests.Support;
 using Pipebloom.Engine.Hosting;
@@ -24,12 +23,12 @@ public class QuickClickTests
         var target = SettingsButtonOnLevel1();
 
         using var game = DesktopProgram.Start(["--windowed", "--scene", "level1", "--frames", "240", "--screenshot", shot, "--data-dir", temp.Path], temp.Path);
-        var window = Tool.Run("xdotool", "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Pipebloom$").Split('\n')[0];
+        var window = GameWindow.Of(game.Id);
 
         // Let the level settle, then press and release at once: both come within a single frame.
         Thread.Sleep(1500);
         Assert.False(game.HasExited, "the game ended before it could be clicked");
-        Tool.Run("xdotool", "mousemove", "--window", window, F(target.X), F(target.Y), "click", "1");
+        window.QuickClick(target);
         var run = game.WaitForExit();
 
         Assert.True(run.ExitCode == ExitCodes.Ok, run.ToString());
@@ -45,5 +44,4 @@ public class QuickClickTests
         return RectTransform.Of(host.Get("SettingsButton")).ScreenCenter;
     }
 
-    private static string F(float value) => MathF.Round(value).ToString(CultureInfo.InvariantCulture);
 }

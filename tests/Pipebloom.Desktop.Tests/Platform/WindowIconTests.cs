@@ -20,7 +20,7 @@ public class WindowIconTests
         using var temp = new TempFolder();
 
         using var game = DesktopProgram.Start(["--windowed", "--data-dir", temp.Path], temp.Path);
-        var id = Tool.Run("xdotool", "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Pipebloom$").Split('\n')[0];
+        var id = GameWindow.Of(game.Id).Id;
         // _NET_WM_ICON as numbers: for each image its width, its height, then a pixel a number (0xAARRGGBB), row by row.
         var property = Tool.Run("xprop", "-id", id, "-notype", "-f", IconProperty, "32c", "$0+", IconProperty);
         WindowClose.Request(id);

@@ -60,13 +60,13 @@ public partial class WindowSizeWindowTests
 
         using (var game = DesktopProgram.Start(["--scene", "level1", "--windowed", "--data-dir", temp.Path], temp.Path))
         {
-            var id = Tool.Run("xdotool", "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Pipebloom$").Split('\n')[0];
-            Tool.Run("xdotool", "windowsize", id, "720", "540");
+            var window = GameWindow.Of(game.Id);
+            window.Resize(720, 540);
 
             // Longer than the size takes to settle, so it is written while the window is open.
             Thread.Sleep(1500);
             Assert.Equal(new WindowSize(720, 540), Stored(temp.Path));
-            WindowClose.Request(id);
+            WindowClose.Request(window.Id);
             var first = game.WaitForExit();
             Assert.True(first.ExitCode == ExitCodes.Ok, first.ToString());
         }

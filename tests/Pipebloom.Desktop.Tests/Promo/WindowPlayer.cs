@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Pipebloom.Desktop.Tests.Support;
 using Pipebloom.Engine.Platform.Ads;
@@ -18,7 +17,7 @@ internal sealed class WindowPlayer : IDisposable
 
     private readonly TempFolder _data = new();
     private readonly DesktopProgram.Running _game;
-    private readonly string _window;
+    private readonly GameWindow _window;
 
     /// <param name="storedLevel">The level the menu's play button opens, stored before the run; null leaves the level new.</param>
     public WindowPlayer(string shotName, int? storedLevel = null)
@@ -37,7 +36,7 @@ internal sealed class WindowPlayer : IDisposable
         }
 
         _game = DesktopProgram.Start(["--windowed", "--ad-latency", "0.2", "--screenshot", Shot, "--data-dir", _data.Path], _data.Path);
-        _window = Tool.Run("xdotool", "search", "--sync", "--onlyvisible", "--pid", _game.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Pipebloom$").Split('\n')[0];
+        _window = GameWindow.Of(_game.Id);
     }
 
     /// <summary>Where the screenshot goes, in the run's data folder.</summary>
@@ -58,18 +57,13 @@ internal sealed class WindowPlayer : IDisposable
     public void Click(Vector2 at)
     {
         Assert.False(_game.HasExited, "the game ended before it could be clicked\n" + _game.LogSoFar);
-        // Moved there first and held for a few frames, as a player's click is.
-        Tool.Run("xdotool", "mousemove", "--window", _window, F(at.X), F(at.Y));
-        Thread.Sleep(150);
-        Tool.Run("xdotool", "mousedown", "1");
-        Thread.Sleep(100);
-        Tool.Run("xdotool", "mouseup", "1");
+        _window.Click(at);
     }
 
     public void Key(string key)
     {
         Assert.False(_game.HasExited, "the game ended before the key\n" + _game.LogSoFar);
-        Tool.Run("xdotool", "key", "--window", _window, key);
+        _window.Key(key);
     }
 
     public static void Pause(double seconds) => Thread.Sleep(TimeSpan.FromSeconds(seconds));
@@ -121,7 +115,7 @@ internal sealed class WindowPlayer : IDisposable
     public DesktopProgram.Outcome CloseForTheShot()
     {
         Assert.False(_game.HasExited, "the game ended before its screenshot\n" + _game.LogSoFar);
-        WindowClose.Request(_window);
+        WindowClose.Request(_window.Id);
         var run = _game.WaitForExit();
         Assert.True(run.ExitCode == ExitCodes.Ok, run.ToString());
         Assert.True(File.Exists(Shot), "the program saved no screenshot\n" + run);
@@ -158,5 +152,4 @@ internal sealed class WindowPlayer : IDisposable
         _data.Dispose();
     }
 
-    private static string F(float value) => MathF.Round(value).ToString(CultureInfo.InvariantCulture);
 }
