@@ -8,7 +8,7 @@ namespace Pipebloom.Game.AppShell.TimedGifts;
 
 /// <summary>
 /// Decides, once a run when the menu first opens, which timed reward greets the player: the welcome
-/// gift on the very first run (a stored marker keeps it to one), otherwise the daily gift once a day
+/// gift until it is claimed (its claim stores the marker with its coins), otherwise the daily gift once a day
 /// has passed since the last one, otherwise the offline earnings once an hour or more has passed and
 /// they come to something. Never two at once; the menu ad waits while one is up.
 /// </summary>
