@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Pipebloom.Desktop.Ads;
 using Pipebloom.Desktop.Audio;
 using Pipebloom.Desktop.Input;
@@ -149,6 +150,10 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
         // After the crash report's and the analytics service's own hooks, so both have written first.
         Scratch?.DeleteAfterACrash();
         using var settings = settingsOpening.Take();
+
+        // A game ended by a signal (a logout, a shutdown, kill) runs no using block: what the store
+        // still holds gets its moment on the way out, as a closed window's would.
+        using var flushOnExit = new ExitFlush(settings);
         StartupTrace.Mark("settings taken");
         var windowSize = new WindowSizeMemory(settings);
         var opening = windowSize.Opening(Options.Size, new WindowSize(DefaultWidth, DefaultHeight));
@@ -641,5 +646,38 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// For the life of a run: when the process is ended from outside (SIGTERM at a logout or shutdown,
+    /// SIGINT, SIGHUP), the settings' writes still queued are given a second to reach the disk before
+    /// the signal ends the process as it would have. Any thread.
+    /// </summary>
+    private sealed class ExitFlush : IDisposable
+    {
+        private readonly List<PosixSignalRegistration> _signals = [];
+
+        public ExitFlush(SqliteSettingsStore settings)
+        {
+            foreach (var signal in (ReadOnlySpan<PosixSignal>)[PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP])
+            {
+                try
+                {
+                    _signals.Add(PosixSignalRegistration.Create(signal, _ => settings.Flush(TimeSpan.FromSeconds(1))));
+                }
+                catch (PlatformNotSupportedException)
+                {
+                    // Where the system has no such signal, nothing sends it.
+                }
+            }
+        }
+
+        public void Dispose()
+        {
+            foreach (var signal in _signals)
+            {
+                signal.Dispose();
+            }
+        }
     }
 }

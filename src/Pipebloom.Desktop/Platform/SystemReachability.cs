@@ -58,20 +58,27 @@ internal sealed class SystemReachability : IDisposable
     public void Dispose()
     {
         _stop.Cancel();
-        _worker.Join(TimeSpan.FromSeconds(1));
-        _stop.Dispose();
+
+        // A worker still inside a question to the bus reads the token once more when it ends; the
+        // token is let go only once the worker has.
+        if (_worker.Join(TimeSpan.FromSeconds(2)))
+        {
+            _stop.Dispose();
+        }
     }
 
     /// <summary>
     /// The network manager's connectivity (<c>NMConnectivityState</c>) and the type of its primary
     /// connection, as the game's three answers: full connectivity is reachable, by mobile data when the
-    /// primary connection is a modem's; none, a captive portal or limited connectivity is not; unknown
-    /// (the manager has not checked, or checking is off) is null, for the interfaces to decide.
+    /// primary connection is a modem's; none, or a captive portal that holds every address, is not.
+    /// Limited connectivity is only the manager's own check failing (its address blocked by a filter,
+    /// say, while the internet works) and, like unknown (the manager has not checked, or checking is
+    /// off), is null, for the interfaces to decide.
     /// </summary>
     public static NetworkReachability? FromNetworkManager(uint connectivity, string? primaryConnectionType) => connectivity switch
     {
         4 => primaryConnectionType is "gsm" or "cdma" or "bluetooth" ? NetworkReachability.ReachableViaCarrierDataNetwork : NetworkReachability.ReachableViaLocalAreaNetwork,
-        1 or 2 or 3 => NetworkReachability.NotReachable,
+        1 or 2 => NetworkReachability.NotReachable,
         _ => null,
     };
 

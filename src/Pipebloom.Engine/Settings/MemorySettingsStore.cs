@@ -45,7 +45,7 @@ public sealed class MemorySettingsStore : ISettingsStore
 
     public int AddInt(string key, int amount, int defaultValue = 0)
     {
-        var sum = GetInt(key, defaultValue) + amount;
+        var sum = (int)Math.Clamp((long)GetInt(key, defaultValue) + amount, int.MinValue, int.MaxValue);
         _values[key] = sum;
         return sum;
     }

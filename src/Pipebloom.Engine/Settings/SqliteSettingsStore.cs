@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Pipebloom.Engine.Hosting;
@@ -61,6 +62,9 @@ public sealed class SqliteSettingsStore : ISettingsStore
 
     // The changes of the batch being made on the main thread, queued together when it ends.
     private Dictionary<string, Change>? _batch;
+
+    // What the writer has taken and not yet stored; told with the queue when the store closes before it could.
+    private Dictionary<string, Change>? _inFlight;
     private int _batchDepth;
 
     private volatile StoreProblem? _problem;
@@ -178,8 +182,11 @@ public sealed class SqliteSettingsStore : ISettingsStore
 
     public int AddInt(string key, int amount, int defaultValue = 0)
     {
-        var sum = GetInt(key, defaultValue) + amount;
-        Queue(key, new Change(ChangeKind.Add, (long)sum, amount, defaultValue));
+        var exact = (long)GetInt(key, defaultValue) + amount;
+        var sum = (int)Math.Clamp(exact, int.MinValue, int.MaxValue);
+
+        // A sum held at the end of the range is no longer an addition the disk can repeat: it is set.
+        Queue(key, sum == exact ? new Change(ChangeKind.Add, (long)sum, amount, defaultValue) : new Change(ChangeKind.Set, (long)sum, 0, 0));
         return sum;
     }
 
@@ -195,15 +202,18 @@ public sealed class SqliteSettingsStore : ISettingsStore
     {
         if (_writer is null)
             return true;
-        var deadline = DateTime.UtcNow + timeout;
-        _wake.Set();
+        var forever = timeout == Timeout.InfiniteTimeSpan;
+        var clock = Stopwatch.StartNew();
         lock (_gate)
         {
+            if (!_closing)
+                _wake.Set();
             while (_queued.Count > 0 || _committing)
             {
-                var left = deadline - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero || !Monitor.Wait(_gate, left))
-                    return _queued.Count == 0 && !_committing;
+                var left = forever ? Timeout.InfiniteTimeSpan : timeout - clock.Elapsed;
+                if (!forever && left <= TimeSpan.Zero)
+                    return false;
+                Monitor.Wait(_gate, left);
             }
 
             return true;
@@ -221,14 +231,16 @@ public sealed class SqliteSettingsStore : ISettingsStore
         var writerEnded = true;
         if (_writer is not null)
         {
+            var clock = Stopwatch.StartNew();
             Flush(ExitFlushTimeout);
             lock (_gate)
                 _closing = true;
             _wake.Set();
-            writerEnded = _writer.Join(ExitFlushTimeout);
+            var left = ExitFlushTimeout - clock.Elapsed;
+            writerEnded = _writer.Join(left > TimeSpan.Zero ? left : TimeSpan.Zero);
             string[] lost;
             lock (_gate)
-                lost = [.. _queued.Keys.Order(StringComparer.Ordinal).Select(k => $"'{k}'")];
+                lost = [.. _queued.Keys.Concat(_inFlight?.Keys ?? Enumerable.Empty<string>()).Distinct().Order(StringComparer.Ordinal).Select(k => $"'{k}'")];
             if (lost.Length > 0)
             {
                 var why = _problem?.Detail ?? "the writer did not finish in time";
@@ -320,17 +332,19 @@ public sealed class SqliteSettingsStore : ISettingsStore
             ("$amount", SqliteType.Integer), ("$default", SqliteType.Integer));
         while (NextWork(retryAt) is { } work)
         {
-            var failed = Commit(work, set, delete, add);
+            var kept = Commit(work, set, delete, add);
+            var failed = kept is not null;
             lock (_gate)
             {
-                if (failed)
+                if (kept is not null)
                 {
                     // What failed is older than whatever was queued meanwhile, so the newer folds over it.
                     foreach (var (key, newer) in _queued)
-                        Fold(work, key, newer);
-                    _queued = work;
+                        Fold(kept, key, newer);
+                    _queued = kept;
                 }
 
+                _inFlight = null;
                 _committing = false;
                 Monitor.PulseAll(_gate);
                 if (failed && _closing)
@@ -357,6 +371,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
                     var work = _queued;
                     _queued = new Dictionary<string, Change>(StringComparer.Ordinal);
                     _committing = true;
+                    _inFlight = work;
                     return work;
                 }
 
@@ -369,47 +384,36 @@ public sealed class SqliteSettingsStore : ISettingsStore
         }
     }
 
-    /// <summary>Writer thread: commits <paramref name="work"/> in one transaction; true when it failed and nothing of it was kept.</summary>
-    private bool Commit(Dictionary<string, Change> work, SqliteCommand set, SqliteCommand delete, SqliteCommand add)
+    /// <summary>
+    /// Writer thread: commits <paramref name="work"/> in one transaction. Returns null when it is on
+    /// disk, or what is to be tried again: all of it when the store could not take it (busy, full,
+    /// read-only); when a change of it can never be stored (a rule of the table refuses it), the others
+    /// are stored one by one and the refused one is told and let go, so it cannot hold the rest back.
+    /// </summary>
+    private Dictionary<string, Change>? Commit(Dictionary<string, Change> work, SqliteCommand set, SqliteCommand delete, SqliteCommand add)
     {
         try
         {
-            using (var transaction = _connection!.BeginTransaction(deferred: false))
+            Write(work, set, delete, add);
+        }
+        catch (SqliteException e) when (Refused(e.SqliteErrorCode) && work.Count > 1)
+        {
+            var kept = new Dictionary<string, Change>(StringComparer.Ordinal);
+            foreach (var (key, change) in work)
             {
-                foreach (var (key, change) in work)
+                if (Commit(new Dictionary<string, Change>(StringComparer.Ordinal) { [key] = change }, set, delete, add) is { } left)
                 {
-                    var command = change.Kind switch
-                    {
-                        ChangeKind.Delete => delete,
-                        ChangeKind.Add => add,
-                        _ => set,
-                    };
-                    command.Transaction = transaction;
-                    command.Parameters["$key"].Value = key;
-                    if (change.Kind == ChangeKind.Set)
-                    {
-                        set.Parameters["$int"].Value = change.Value is long number ? number : DBNull.Value;
-                        set.Parameters["$text"].Value = change.Value is string text ? text : DBNull.Value;
-                    }
-                    else if (change.Kind == ChangeKind.Add)
-                    {
-                        add.Parameters["$amount"].Value = change.Amount;
-                        add.Parameters["$default"].Value = change.Default;
-                    }
-
-                    command.ExecuteNonQuery();
+                    kept[key] = left[key];
                 }
-
-                transaction.Commit();
             }
 
-            if (_problem is not null)
-            {
-                _problem = null;
-                _failures.Log($"Settings: writes reach {_location} again.");
-            }
-
-            return false;
+            return kept.Count == 0 ? null : kept;
+        }
+        catch (SqliteException e) when (Refused(e.SqliteErrorCode))
+        {
+            var key = work.Keys.Single();
+            _failures.Log($"Settings could not store '{key}' in {_location}, which refuses it ({e.Message.TrimEnd('.')}); that change is let go.");
+            return null;
         }
         catch (SqliteException e)
         {
@@ -426,8 +430,49 @@ public sealed class SqliteSettingsStore : ISettingsStore
             _problem = new StoreProblem(kind, e.Message);
             var keys = string.Join(", ", work.Keys.Order(StringComparer.Ordinal).Select(k => $"'{k}'"));
             _failures.Add("write", e.SqliteErrorCode, e.Message, $"Settings could not write {keys} to {_location}; the change is kept and tried again: {e.Message}");
-            return true;
+            return work;
         }
+
+        if (_problem is not null)
+        {
+            _problem = null;
+            _failures.Log($"Settings: writes reach {_location} again.");
+        }
+
+        return null;
+    }
+
+    // Failures that trying again cannot mend: the table's own rules refusing a value.
+    private static bool Refused(int code) => code is raw.SQLITE_CONSTRAINT or raw.SQLITE_MISMATCH or raw.SQLITE_TOOBIG or raw.SQLITE_RANGE;
+
+    private void Write(Dictionary<string, Change> work, SqliteCommand set, SqliteCommand delete, SqliteCommand add)
+    {
+        using var transaction = _connection!.BeginTransaction(deferred: false);
+        foreach (var (key, change) in work)
+        {
+            var command = change.Kind switch
+            {
+                ChangeKind.Delete => delete,
+                ChangeKind.Add => add,
+                _ => set,
+            };
+            command.Transaction = transaction;
+            command.Parameters["$key"].Value = key;
+            if (change.Kind == ChangeKind.Set)
+            {
+                set.Parameters["$int"].Value = change.Value is long number ? number : DBNull.Value;
+                set.Parameters["$text"].Value = change.Value is string text ? text : DBNull.Value;
+            }
+            else if (change.Kind == ChangeKind.Add)
+            {
+                add.Parameters["$amount"].Value = change.Amount;
+                add.Parameters["$default"].Value = change.Default;
+            }
+
+            command.ExecuteNonQuery();
+        }
+
+        transaction.Commit();
     }
 
     /// <summary>Whether the disk that holds <paramref name="folder"/> has no room left for a store's writes.</summary>

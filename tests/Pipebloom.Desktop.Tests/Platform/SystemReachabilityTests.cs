@@ -19,7 +19,7 @@ public class SystemReachabilityTests
     [InlineData(0u, null, null)]
     [InlineData(1u, null, Not)]
     [InlineData(2u, null, Not)]
-    [InlineData(3u, "802-3-ethernet", Not)]
+    [InlineData(3u, "802-3-ethernet", null)]
     [InlineData(4u, "802-3-ethernet", Lan)]
     [InlineData(4u, "802-11-wireless", Lan)]
     [InlineData(4u, "gsm", Data)]
@@ -115,8 +115,8 @@ public class SystemReachabilityTests
     [Theory]
     [InlineData(4u, "802-11-wireless", Lan)]
     [InlineData(4u, "gsm", Data)]
-    [InlineData(3u, "802-3-ethernet", Not)]
-    [InlineData(0u, "802-3-ethernet", null)]
+    [InlineData(2u, "802-3-ethernet", Not)]
+    [InlineData(3u, "802-3-ethernet", null)]
     public void A_network_manager_on_the_bus_is_asked_its_connectivity_and_primary_connection(uint connectivity, string type, NetworkReachability? expected)
     {
         using var bus = PrivateBus.Start();

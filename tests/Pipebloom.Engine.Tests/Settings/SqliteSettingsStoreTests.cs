@@ -90,6 +90,23 @@ public sealed class SqliteSettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void An_addition_past_the_largest_whole_number_stays_at_it_and_holds_back_no_other_write()
+    {
+        using (var store = Open())
+        {
+            store.SetInt("coins", int.MaxValue - 5);
+            Assert.Equal(int.MaxValue, store.AddInt("coins", 10));
+            Assert.Equal(int.MinValue, store.AddInt("debt", int.MinValue, -1));
+            store.SetString("other", "x");
+            Assert.True(store.Flush(TimeSpan.FromSeconds(5)));
+        }
+
+        using var reader = Open();
+        Assert.Equal((int.MaxValue, int.MinValue, "x"), (reader.GetInt("coins"), reader.GetInt("debt"), reader.GetString("other")));
+        Assert.Empty(_log);
+    }
+
+    [Fact]
     public void A_batch_reaches_the_disk_whole_or_not_at_all()
     {
         using var store = SqliteSettingsStore.Open(StorePath, _log.Add, busyTimeoutSeconds: 1);

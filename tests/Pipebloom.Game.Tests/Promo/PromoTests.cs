@@ -65,6 +65,29 @@ public class PromoTests
     }
 
     [Fact]
+    public void A_promise_that_could_not_be_paid_is_kept_for_the_next_start_and_paid_once()
+    {
+        var settings = new MemorySettingsStore();
+        var id = PendingGrants.Promise(settings, 50, AdManager.RewardDescType.Sharing);
+        var paid = new List<int>();
+
+        Assert.False(PendingGrants.Settle(settings, id, (_, _) => false));
+        Assert.Single(PendingGrants.Read(settings));
+        Assert.Single(PendingGrants.SettleAll(settings, (coins, _) =>
+        {
+            paid.Add(coins);
+            return true;
+        }));
+        Assert.Empty(PendingGrants.SettleAll(settings, (coins, _) =>
+        {
+            paid.Add(coins);
+            return true;
+        }));
+        Assert.Equal([50], paid);
+        Assert.False(settings.HasKey(PendingGrants.Key));
+    }
+
+    [Fact]
     public void A_promise_paid_when_due_leaves_nothing_for_the_next_start()
     {
         var settings = new MemorySettingsStore();

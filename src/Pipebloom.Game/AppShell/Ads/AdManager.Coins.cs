@@ -60,15 +60,16 @@ public sealed partial class AdManager
     {
     }
 
-    private void Grant(int coins, RewardDescType why)
+    /// <summary>Credits the coins through the granting hook; false, with a warning, when the loaded scenes have none.</summary>
+    private bool Grant(int coins, RewardDescType why)
     {
         if (CallbacksController.instance is { } hook && Exists(hook))
         {
             hook.AddCoins(coins, why, RewardType.Coins);
+            return true;
         }
-        else
-        {
-            Engine.Log.Warning($"AddCoins: there is no granting hook in the loaded scenes; {coins} coins were not credited");
-        }
+
+        Engine.Log.Warning($"AddCoins: there is no granting hook in the loaded scenes; {coins} coins were not credited");
+        return false;
     }
 }

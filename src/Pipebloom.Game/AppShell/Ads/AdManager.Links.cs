@@ -108,9 +108,10 @@ public sealed partial class AdManager
         using (Engine.Settings.Batch())
         {
             Engine.Settings.SetString(SocialBtnsController.UsedKeys[network], "true");
-            if (rewardCoins >= 1)
+            if (rewardCoins >= 1 && !StartRoutine(AddCoinsWithDelay(SocialRewardDelay, rewardCoins, RewardDescType.Sharing)).IsRunning)
             {
-                StartRoutine(AddCoinsWithDelay(SocialRewardDelay, rewardCoins, RewardDescType.Sharing));
+                // No routine can run here now (the manager's object is not active): the coins come at once.
+                Grant(rewardCoins, RewardDescType.Sharing);
             }
         }
     }

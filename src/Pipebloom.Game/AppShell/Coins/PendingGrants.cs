@@ -28,9 +28,11 @@ public static class PendingGrants
 
     /// <summary>
     /// Credits the promise <paramref name="id"/> through <paramref name="credit"/> and forgets it, in
-    /// one write; a promise already settled (or never stored) credits nothing. True when it credited.
+    /// one write; a promise already settled (or never stored) credits nothing, and one that
+    /// <paramref name="credit"/> could not pay (it returns false) is kept for the next start. True
+    /// when it credited.
     /// </summary>
-    public static bool Settle(ISettingsStore settings, string id, Action<int, AdManager.RewardDescType> credit)
+    public static bool Settle(ISettingsStore settings, string id, Func<int, AdManager.RewardDescType, bool> credit)
     {
         ArgumentNullException.ThrowIfNull(settings);
         ArgumentNullException.ThrowIfNull(credit);
@@ -45,24 +47,23 @@ public static class PendingGrants
         entries.RemoveAt(index);
         using (settings.Batch())
         {
+            if (!credit(grant.Coins, grant.Why))
+            {
+                return false;
+            }
+
             Write(settings, entries);
-            credit(grant.Coins, grant.Why);
         }
 
         return true;
     }
 
-    /// <summary>Settles every stored promise, oldest first: what a run finds at its start was promised by one that ended too soon.</summary>
-    public static IReadOnlyList<Grant> SettleAll(ISettingsStore settings, Action<int, AdManager.RewardDescType> credit)
-    {
-        var found = Read(settings);
-        foreach (var grant in found)
-        {
-            Settle(settings, grant.Id, credit);
-        }
-
-        return found;
-    }
+    /// <summary>
+    /// Settles every stored promise, oldest first: what a run finds at its start was promised by one
+    /// that ended too soon. Returns those it credited.
+    /// </summary>
+    public static IReadOnlyList<Grant> SettleAll(ISettingsStore settings, Func<int, AdManager.RewardDescType, bool> credit) =>
+        [.. Read(settings).Where(grant => Settle(settings, grant.Id, credit))];
 
     /// <summary>The stored promises; an entry that does not read back is dropped rather than guessed at.</summary>
     public static List<Grant> Read(ISettingsStore settings)
