@@ -231,13 +231,11 @@ public sealed class SqliteSettingsStore : ISettingsStore
         var writerEnded = true;
         if (_writer is not null)
         {
-            var clock = Stopwatch.StartNew();
             Flush(ExitFlushTimeout);
             lock (_gate)
                 _closing = true;
             _wake.Set();
-            var left = ExitFlushTimeout - clock.Elapsed;
-            writerEnded = _writer.Join(left > TimeSpan.Zero ? left : TimeSpan.Zero);
+            writerEnded = StopWriter();
             string[] lost;
             lock (_gate)
                 lost = [.. _queued.Keys.Concat(_inFlight?.Keys ?? Enumerable.Empty<string>()).Distinct().Order(StringComparer.Ordinal).Select(k => $"'{k}'")];
@@ -254,6 +252,30 @@ public sealed class SqliteSettingsStore : ISettingsStore
             _connection?.Dispose();
             _wake.Dispose();
         }
+    }
+
+    /// <summary>
+    /// Ends the writer once the exit's flush is over: an attempt still waiting on a busy store is
+    /// interrupted, so nothing reaches the disk after the store has said what did not. True once the
+    /// writer has ended.
+    /// </summary>
+    private bool StopWriter()
+    {
+        for (var tries = 0; tries < 20; tries++)
+        {
+            if (_writer!.Join(TimeSpan.FromMilliseconds(50)))
+                return true;
+
+            // Only a commit under way is interrupted: an interrupt with nothing running would reach
+            // the close's own last checkpoint.
+            lock (_gate)
+            {
+                if (_committing && _connection?.Handle is { } handle)
+                    raw.sqlite3_interrupt(handle);
+            }
+        }
+
+        return _writer!.Join(TimeSpan.Zero);
     }
 
     private object? Read(string key)

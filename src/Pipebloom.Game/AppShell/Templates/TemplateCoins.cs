@@ -15,10 +15,21 @@ public abstract class TemplateCoins : Component
 
     public abstract Text? CoinLabel { get; }
 
-    /// <summary>Adds to the balance and shows the sum.</summary>
+    /// <summary>
+    /// Credits the coins through the granting hook, the one door every coin reward goes through, and
+    /// shows the sum; without the hook (a page opened on its own, without the boot) nothing is credited.
+    /// </summary>
     public void AddCoins(int coins)
     {
-        CoinBalance.Add(Engine.Settings, coins);
+        if (CallbacksController.instance is { } hook && Exists(hook))
+        {
+            hook.AddCoins(coins, AdManager.RewardDescType.WatchVideo, AdManager.RewardType.Coins);
+        }
+        else
+        {
+            Engine.Log.Warning($"AddCoins: there is no granting hook in the loaded scenes; {coins} coins were not credited");
+        }
+
         ShowCoins();
     }
 
