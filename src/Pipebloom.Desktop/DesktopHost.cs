@@ -170,10 +170,9 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
         analytics.Log = engine.Log;
         notifications.Log = engine.Log;
         StartupTrace.Mark("engine made");
-        Game.AppShell.PopUps.PopUpPreview.Requested = Options.ShowPopUp;
         try
         {
-            GameScenes.AddTo(engine.Scenes, Options.FirstPage, levels, shellReading.Take());
+            GameScenes.AddTo(engine.Scenes, Options.FirstPage, levels, shellReading.Take(), Options.ShowPopUp);
             StartupTrace.Mark("scenes added");
         }
         catch (ContentFileException ex)

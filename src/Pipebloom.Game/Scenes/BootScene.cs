@@ -39,7 +39,8 @@ public static class BootScene
     /// </summary>
     /// <param name="content">The configuration as <see cref="Prepare"/> read it; null reads it now.</param>
     /// <returns>The configuration read, for the scenes that take settings from it.</returns>
-    public static ShellContent AddTo(SceneManager scenes, string? firstPage = null, ShellContent? content = null)
+    /// <param name="showPopUp">A pop-up to open over the menu when it first opens, for a developer to look at; null for none.</param>
+    public static ShellContent AddTo(SceneManager scenes, string? firstPage = null, ShellContent? content = null, string? showPopUp = null)
     {
         ArgumentNullException.ThrowIfNull(scenes);
         var root = scenes.Engine.ContentRoot ?? throw new InvalidOperationException("the host gave the engine no content root, so there is no configuration to load");
@@ -50,7 +51,7 @@ public static class BootScene
         }
 
         PaintAhead();
-        scenes.Add(GameScenes.Boot, scene => Build(scene, content).FirstPage = firstPage);
+        scenes.Add(GameScenes.Boot, scene => Build(scene, content, showPopUp).FirstPage = firstPage);
         return content;
     }
 
@@ -80,7 +81,7 @@ public static class BootScene
     }
 
     /// <returns>The ad manager built.</returns>
-    public static AdManager Build(SceneBuildContext scene, ShellContent content)
+    public static AdManager Build(SceneBuildContext scene, ShellContent content, string? showPopUp = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(content);
@@ -130,7 +131,7 @@ public static class BootScene
 
         // The coin particles' camera, which nothing switches; the view of upgrade items comes with the watch-to-unlock pop-up.
         manager.ParticlesCamera = scene.Create(nameof(AdManager.ParticlesCamera), shell);
-        PopUpLayer.Build(scene, manager, settings.UnlockUpgradeIndexs);
+        PopUpLayer.Build(scene, manager, settings.UnlockUpgradeIndexs, showPopUp);
 
         ToastLayer(scene);
         return manager;

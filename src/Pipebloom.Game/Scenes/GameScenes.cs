@@ -35,10 +35,11 @@ public static class GameScenes
     /// <param name="firstPage">As for <see cref="AddTo(SceneManager, string?)"/>.</param>
     /// <param name="levels">As for <see cref="AddTo(SceneManager, string?, LevelCatalog?)"/>.</param>
     /// <param name="shell">The shell's configuration, for a host that read it earlier (<see cref="BootScene.Prepare"/>); null reads it now.</param>
-    public static LevelCatalog AddTo(SceneManager scenes, string? firstPage, LevelCatalog? levels, ShellContent? shell)
+    /// <param name="showPopUp">A pop-up to open over the menu when it first opens, for a developer to look at; null for none.</param>
+    public static LevelCatalog AddTo(SceneManager scenes, string? firstPage, LevelCatalog? levels, ShellContent? shell, string? showPopUp = null)
     {
         ArgumentNullException.ThrowIfNull(scenes);
-        shell = BootScene.AddTo(scenes, firstPage, shell);
+        shell = BootScene.AddTo(scenes, firstPage, shell, showPopUp);
         scenes.Add(Menu, scene => MenuScene.Build(scene, shell.Settings));
         if (levels is null)
         {

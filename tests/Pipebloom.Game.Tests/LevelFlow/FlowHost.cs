@@ -44,9 +44,12 @@ internal static class FlowHost
     // policy's and the promotions'; anything else is a fault.
     private static readonly string[] ExpectedErrors = ["OnStart = ", "---- Next Unlocked : ", .. BootMarkers, .. AdPolicyMarkers, .. PromoMarkers, .. TemplateMarkers];
 
-    public static void AddScenes(SceneManager scenes)
+    public static void AddScenes(SceneManager scenes) => AddScenes(scenes, showPopUp: null);
+
+    /// <param name="showPopUp">A pop-up for the boot to open over the menu, as a developer asks for one to look at.</param>
+    public static void AddScenes(SceneManager scenes, string? showPopUp)
     {
-        var shell = BootScene.AddTo(scenes);
+        var shell = BootScene.AddTo(scenes, showPopUp: showPopUp);
         scenes.Add(GameScenes.Menu, scene => MenuScene.Build(scene, shell.Settings));
         for (var n = 1; n <= LevelProgress.LastLevelScene; n++)
         {

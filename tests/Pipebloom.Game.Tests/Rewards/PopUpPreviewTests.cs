@@ -1,7 +1,9 @@
 using Pipebloom.Engine.Core;
+using Pipebloom.Engine.Hosting;
 using Pipebloom.Game.AppShell.Ads;
 using Pipebloom.Game.AppShell.PopUps;
 using Pipebloom.Game.AppShell.TimedGifts;
+using Pipebloom.Game.Tests.LevelFlow;
 using Pipebloom.Game.Tests.Shell.Support;
 
 namespace Pipebloom.Game.Tests.Rewards;
@@ -15,8 +17,7 @@ public class PopUpPreviewTests
     [MemberData(nameof(Names))]
     public void Each_name_opens_its_pop_up_when_the_menu_first_opens(string name)
     {
-        var host = ShellHost.Create();
-        PopUpPreview.Requested = name;
+        var host = new HeadlessHost(scenes => FlowHost.AddScenes(scenes, showPopUp: name), 1234, settings: FlowHost.Returning());
         host.Boot().WithoutMenuAd().UntilMenu();
         host.StepSeconds(0.5f);
 

@@ -24,7 +24,8 @@ public static class PopUpLayer
     public const int SortOrder = 50;
 
     /// <summary>Builds the layer; the welcome gift's amount comes from the ad manager, so its values must be set first.</summary>
-    public static void Build(SceneBuildContext scene, AdManager manager, IReadOnlyList<int> unlockables)
+    /// <param name="showPopUp">A pop-up to open over the menu when it first opens, for a developer to look at; null for none.</param>
+    public static void Build(SceneBuildContext scene, AdManager manager, IReadOnlyList<int> unlockables, string? showPopUp = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(manager);
@@ -41,7 +42,7 @@ public static class PopUpLayer
         Offline(scene, layer);
         CoinsAdded(scene, layer);
         layer.AddComponent<TimedRewards>();
-        layer.AddComponent<PopUpPreview>();
+        layer.AddComponent<PopUpPreview>().Requested = showPopUp;
     }
 
     /// <summary>A full-screen holder with a veil that takes the pointer, and the card that slides in over it, under its title when given.</summary>

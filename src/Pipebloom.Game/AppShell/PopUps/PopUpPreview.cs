@@ -15,10 +15,18 @@ public sealed class PopUpPreview : Component
     /// <summary>The pop-ups that can be asked for, by the names a developer gives.</summary>
     public static readonly IReadOnlyList<string> Names = ["rate", "share", "gift", "unlock", "coins", "welcome", "daily", "offline", "menuad"];
 
-    static PopUpPreview() => StaticInstances.ResetOnEngineStart(static () => Requested = null);
+    static PopUpPreview() => StaticInstances.ResetOnEngineStart(static () => instance = null);
 
-    /// <summary>The pop-up to open, set by the host before the boot; null opens none.</summary>
-    public static string? Requested { get; set; }
+    /// <summary>The run's preview, made with the boot.</summary>
+    public static PopUpPreview? instance { get; private set; }
+
+    /// <summary>The pop-up to open, given with the boot's scenes; null opens none.</summary>
+    public string? Requested { get; set; }
+
+    /// <summary>A pop-up is to be opened over the menu to be looked at: the timed rewards leave the menu to it.</summary>
+    public static bool Asked => instance is { Requested: not null } preview && Exists(preview);
+
+    protected override void Awake() => instance = this;
 
     private bool _done;
 

@@ -82,7 +82,7 @@ public sealed class TimedRewards : Component
         if (!Checked && scene.Name == LevelProgress.MenuScene)
         {
             // A pop-up opened to be looked at has the menu to itself.
-            if (PopUpPreview.Requested is not null)
+            if (PopUpPreview.Asked)
             {
                 Checked = true;
                 return;
