@@ -1,5 +1,4 @@
 using Pipebloom.Engine.Platform.Ads;
-using Pipebloom.Game.AppShell.Boot;
 using Pipebloom.Game.Content;
 
 namespace Pipebloom.Game.AppShell.Ads;
@@ -17,7 +16,7 @@ public static class AdNetworkFile
     public static SimulatedAdNetworkSettings Load(string contentRoot)
     {
         ArgumentNullException.ThrowIfNull(contentRoot);
-        return Parse(ConfigReader.ReadFile(Path.Combine(ShellContent.Folder(contentRoot), SimulatedAdNetworkSettings.FileName)), SimulatedAdNetworkSettings.FileName);
+        return Parse(ConfigReader.ReadFile(Path.Combine(ConfigReader.Folder(contentRoot), SimulatedAdNetworkSettings.FileName)), SimulatedAdNetworkSettings.FileName);
     }
 
     /// <summary>The settings in UTF-8 JSON; any fault throws <see cref="Engine.Content.ContentFileException"/> naming <paramref name="fileName"/>.</summary>
