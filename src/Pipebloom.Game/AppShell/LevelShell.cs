@@ -33,7 +33,7 @@ public sealed class LevelShell : Component, ILevelShell
     public void WatchForReward(Action<bool> done)
     {
         ArgumentNullException.ThrowIfNull(done);
-        if (Ads() is not { } ads)
+        if (AdManager.Live is not { } ads)
         {
             return;
         }
@@ -84,14 +84,13 @@ public sealed class LevelShell : Component, ILevelShell
         }
     }
 
-    private static AdManager? Ads() => AdManager.instance is { } ads && Exists(ads) ? ads : null;
-
     private int Level() => LevelProgress.LevelInPlay(Engine);
 
     private void OnStarted()
     {
-        GameEvents.Level(GameEvents.LevelStart, Level());
-        Ads()?.RunActions(AdManager.PageType.InGame, Level(), 0);
+        var level = Level();
+        GameEvents.Level(GameEvents.LevelStart, level);
+        AdManager.Live?.RunActions(AdManager.PageType.InGame, level, 0);
     }
 
     private void OnSkipped() => GameEvents.Level(GameEvents.LevelSkip, Level());
@@ -100,7 +99,7 @@ public sealed class LevelShell : Component, ILevelShell
 
     private void OnCompleted()
     {
-        if (Ads() is { } ads)
+        if (AdManager.Live is { } ads)
         {
             var level = Level();
             ads.RunActions(AdManager.Actiontype.Lvl_Win, level, 0);

@@ -32,9 +32,7 @@ public sealed class MenuShell : Component
         }
     }
 
-    private static AdManager? Ads() => AdManager.instance is { } ads && Exists(ads) ? ads : null;
+    private static void OnOpened() => AdManager.Live?.RunActions(AdManager.PageType.Menu, 0, 0);
 
-    private static void OnOpened() => Ads()?.RunActions(AdManager.PageType.Menu, 0, 0);
-
-    private static void OnPlayed() => Ads()?.RunActions(AdManager.Actiontype.Menu_Play, 0, 0);
+    private static void OnPlayed() => AdManager.Live?.RunActions(AdManager.Actiontype.Menu_Play, 0, 0);
 }

@@ -27,6 +27,10 @@ public sealed class Hint : Component
     public Text? PriceLabel;
 
     private LevelBoard? _board;
+
+    // The app shell beside the level's controls, if the scene has one; found at set-up.
+    private ILevelShell? _shell;
+
     private bool _busy;
 
     // Frames since the price was last looked at.
@@ -53,7 +57,7 @@ public sealed class Hint : Component
             return;
         }
 
-        Shell()?.WatchForReward(OnHintVideo);
+        _shell?.WatchForReward(OnHintVideo);
     }
 
     /// <summary>The end of a hint's video: a reward earned gives the hint for free; anything else gives nothing.</summary>
@@ -78,7 +82,11 @@ public sealed class Hint : Component
         return LevelSolver.Solve(now) is { Moves.Count: > 0 } solution ? solution.Moves[0] : null;
     }
 
-    protected override void Start() => _board = Engine.FindObjectOfType<LevelBoard>();
+    protected override void Start()
+    {
+        _board = Engine.FindObjectOfType<LevelBoard>();
+        _shell = Engine.FindObjectOfType<ui>()?.GetComponent<ILevelShell>();
+    }
 
     // The price follows the balance; it is looked at a few times a second, not every frame, as the coin counter does.
     protected override void Update()
@@ -99,7 +107,7 @@ public sealed class Hint : Component
         {
             if (paid)
             {
-                Shell()?.Spend(Cost);
+                _shell?.Spend(Cost);
             }
 
             // The hint's turns go into the board's history like the player's, so an undo takes them back
@@ -127,8 +135,5 @@ public sealed class Hint : Component
 
     private bool Completed() => Engine.FindObjectOfType<checker>() is { Completions: > 0 };
 
-    /// <summary>The app shell beside the level's controls, if the scene has one.</summary>
-    private ILevelShell? Shell() => Engine.FindObjectOfType<ui>()?.GetComponent<ILevelShell>();
-
-    private int Coins() => Shell()?.Coins ?? 0;
+    private int Coins() => _shell?.Coins ?? 0;
 }

@@ -107,7 +107,7 @@ public static class MenuPromo
         privacy.OnClick.AddListener(() => Shell()?.PrivayPolicyClick());
     }
 
-    private static AdManager? Shell() => AdManager.instance is { } ads && Component.Exists(ads) ? ads : null;
+    private static AdManager? Shell() => AdManager.Live;
 
     private static void MenuAd(SceneBuildContext scene, ShellSettings settings)
     {

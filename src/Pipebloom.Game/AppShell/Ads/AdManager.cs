@@ -104,6 +104,9 @@ public sealed partial class AdManager : Component
     /// <summary>The one ad manager, set when it is created. Callers test <see cref="Component.Exists"/> first.</summary>
     public static AdManager? instance { get; private set; }
 
+    /// <summary>The ad manager while it exists (set and not destroyed); null otherwise, when every ad report and ask is skipped.</summary>
+    public static AdManager? Live => instance is { } ads && Exists(ads) ? ads : null;
+
     /// <summary>The makers' common ad file. Nothing fetches it.</summary>
     public string AllCommonUrl = "";
 

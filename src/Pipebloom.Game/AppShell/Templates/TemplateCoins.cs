@@ -41,7 +41,7 @@ public abstract class TemplateCoins : Component
         }
     }
 
-    protected static AdManager? Ads() => AdManager.instance is { } ads && Exists(ads) ? ads : null;
+    protected static AdManager? Ads() => AdManager.Live;
 
     protected override void Update()
     {

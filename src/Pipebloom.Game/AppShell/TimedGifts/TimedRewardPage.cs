@@ -81,7 +81,7 @@ public abstract class TimedRewardPage : Component
 
     protected override void Awake() => GameObject.SetActive(false);
 
-    private static AdManager? Ads() => AdManager.instance is { } ads && Exists(ads) ? ads : null;
+    private static AdManager? Ads() => AdManager.Live;
 
     private void SetClaimed(bool claimed)
     {
