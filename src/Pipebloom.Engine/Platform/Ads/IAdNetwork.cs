@@ -21,12 +21,11 @@ public interface IAdNetwork
 }
 
 /// <summary>
-/// A full-screen ad, used once: created, its handlers subscribed, loaded, shown, destroyed. After a
-/// load exactly one of loaded or failed-to-load is raised. The loaded flag is set on load and
-/// cleared when the ad is shown. After a show, opening, and closed when the player dismisses it. A
-/// destroyed ad raises nothing more, and one destroyed while on screen leaves the screen at once.
+/// What every ad object has: created, its handlers subscribed, loaded, destroyed. After a load exactly
+/// one of loaded or failed-to-load is raised; opening and closed follow what the player sees. A
+/// destroyed ad raises nothing more.
 /// </summary>
-public interface IFullScreenAd
+public interface IAdObject
 {
     event EventHandler? OnAdLoaded;
 
@@ -38,11 +37,19 @@ public interface IFullScreenAd
 
     void LoadAd(AdRequest request);
 
+    void Destroy();
+}
+
+/// <summary>
+/// A full-screen ad, used once: created, its handlers subscribed, loaded, shown, destroyed. The
+/// loaded flag is set on load and cleared when the ad is shown. After a show, opening, and closed
+/// when the player dismisses it. One destroyed while on screen leaves the screen at once.
+/// </summary>
+public interface IFullScreenAd : IAdObject
+{
     bool IsLoaded();
 
     void Show();
-
-    void Destroy();
 }
 
 public interface IInterstitialAd : IFullScreenAd
@@ -57,24 +64,12 @@ public interface IRewardedAd : IFullScreenAd
     event EventHandler<Reward>? OnUserEarnedReward;
 }
 
-/// <summary>A banner strip: loaded, then shown and hidden at will until destroyed.</summary>
-public interface IBannerView
+/// <summary>A banner strip: loaded, then shown and hidden at will until destroyed; it opens and closes each time the player taps it.</summary>
+public interface IBannerView : IAdObject
 {
-    event EventHandler? OnAdLoaded;
-
-    event EventHandler<AdError>? OnAdFailedToLoad;
-
-    event EventHandler? OnAdOpening;
-
-    event EventHandler? OnAdClosed;
-
-    void LoadAd(AdRequest request);
-
     void Show();
 
     void Hide();
-
-    void Destroy();
 }
 
 public enum TagForChildDirectedTreatment

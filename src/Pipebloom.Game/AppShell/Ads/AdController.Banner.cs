@@ -4,42 +4,18 @@ namespace Pipebloom.Game.AppShell.Ads;
 
 // The AdMob banner: one view, loaded once and kept for the run; pages only show and hide it. A view
 // that failed to load is destroyed before the next attempt makes a new one, so only the newest is held.
+// A banner counts as ready once it is loaded, so no second view is made beside it.
 public sealed partial class AdController
 {
     /// <summary>One AdMob request attempt, main thread: refused while a request is under way or a banner is loaded.</summary>
-    public void RequestAdmobBanner()
+    public void RequestAdmobBanner() => _banner.Request();
+
+    private void SubscribeBanner(IBannerView view)
     {
-        Engine.Log.Info("BBBBBBBB RequestAdmobBanner");
-        if (IsBannerAdRequested || IsAdmobBannerAdLoaded)
-        {
-            Engine.Log.Info("BBBBBBBB ----- RequestAdmobBanner already request or loaded so returning");
-            return;
-        }
-
-        if (BannerLoopRequestTest)
-        {
-            IsAdmobBannerAdLoaded = false;
-            RequestBannerLoopCheckCount++;
-            CurrentBannerAdType_Request = AdType.Admob;
-            Request_NextPossible_BannerAd();
-            return;
-        }
-
-        // A view that failed to load goes before its successor is made; the new one is made before the
-        // request is marked under way, so an SDK that refuses it leaves nothing stuck.
-        AdmobBannerView?.Destroy();
-        AdmobBannerView = null;
-        var view = Engine.Platform.Ads.CreateBanner(AdmobBannerID, AdSize.Banner, AdPosition.Bottom);
-        IsBannerAdRequested = true;
-        IsAdmobBannerAdLoaded = false;
-        RequestBannerLoopCheckCount++;
-        CurrentBannerAdType_Request = AdType.Admob;
-        AdmobBannerView = view;
         view.OnAdLoaded += OnMainThread(HandleOnBannerAdLoaded);
         view.OnAdFailedToLoad += OnMainThread<AdError>(HandleOnBannerAdFailedToLoad);
         view.OnAdOpening += OnMainThread(HandleOnBannerAdOpened);
         view.OnAdClosed += OnMainThread(HandleOnBannerAdClosed);
-        view.LoadAd(new AdRequest());
     }
 
     /// <summary>Shows the loaded AdMob banner; one not loaded, or already up, goes to the walk of the banner order instead.</summary>
@@ -118,8 +94,7 @@ public sealed partial class AdController
         }
 
         Engine.Log.Info("BBBBBBBB admob HandleFailedToReceiveBannerAd event received with message: " + args);
-        IsBannerAdRequested = false;
-        Request_NextPossible_BannerAd();
+        _banner.LoadFailed();
     }
 
     public void HandleOnBannerAdOpened(object? sender, EventArgs args)

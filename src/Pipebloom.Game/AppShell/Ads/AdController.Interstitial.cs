@@ -12,39 +12,14 @@ public sealed partial class AdController
     /// One AdMob request attempt, main thread: refused while a request is under way or an ad is ready,
     /// otherwise counted, and a new interstitial created and loaded in place of any earlier one.
     /// </summary>
-    public void RequestAdmobInterstitial()
+    public void RequestAdmobInterstitial() => _interstitial.Request();
+
+    private void SubscribeInterstitial(IInterstitialAd ad)
     {
-        Engine.Log.Info("IIIIIIIIIIIIII RequestAdmobInterstitial");
-        if (IsInterstitialAdRequested || AdmobInterstitialAd is { } ready && ready.IsLoaded())
-        {
-            Engine.Log.Info("IIIIIIIIIIIIII Admob Ad Ready Already(interstitial) so returning");
-            return;
-        }
-
-        if (InterstitalLoopRequestTest)
-        {
-            CurrentInterstitialAdType_Request = AdType.Admob;
-            IsInterstitialAdRequested = false;
-            RequestInterstitialLoopCheckCount++;
-            Request_NextPossible_InterstitialAd();
-            return;
-        }
-
-        // One that failed to load, or was never shown, or is on screen now (its loaded flag cleared).
-        AdmobInterstitialAd?.Destroy();
-        AdmobInterstitialAd = null;
-
-        // Made before the request is marked under way, so an SDK that refuses it leaves nothing stuck.
-        var ad = Engine.Platform.Ads.CreateInterstitial(AdmobInterstialID);
-        IsInterstitialAdRequested = true;
-        CurrentInterstitialAdType_Request = AdType.Admob;
-        RequestInterstitialLoopCheckCount++;
-        AdmobInterstitialAd = ad;
         ad.OnAdLoaded += OnMainThread(Admob_HandleOnAdLoaded);
         ad.OnAdFailedToLoad += OnMainThread<AdError>(Admob_HandleOnAdFailedToLoad);
         ad.OnAdOpening += OnMainThread(Admob_HandleOnAdOpened);
         ad.OnAdClosed += OnMainThread(Admob_HandleOnAdClosed);
-        ad.LoadAd(new AdRequest());
     }
 
     /// <summary>Shows the AdMob interstitial if it is loaded; otherwise nothing, and no request. Main thread.</summary>
@@ -95,8 +70,7 @@ public sealed partial class AdController
         }
 
         Engine.Log.Info("IIIIIIIIIIIIII HandleFailedToReceiveAd event received with message: " + args);
-        IsInterstitialAdRequested = false;
-        Request_NextPossible_InterstitialAd();
+        _interstitial.LoadFailed();
     }
 
     public void Admob_HandleOnAdOpened(object? sender, EventArgs args)

@@ -17,31 +17,16 @@ public sealed partial class AdController
     /// One AdMob request attempt, main thread: refused while a request is under way, a video is ready
     /// or one is on screen; otherwise counted, and a new video created and loaded in place of one that failed.
     /// </summary>
-    public void RequestAdmobRewardedAd()
+    public void RequestAdmobRewardedAd() => _rewarded.Request();
+
+    private void SubscribeRewarded(IRewardedAd ad)
     {
-        Engine.Log.Info("RRRRRRRR RequestAdmobRewardedAd");
-        if (IsRewardAdRequested || AdmobRewardedAd is { } ready && ready.IsLoaded())
-        {
-            Engine.Log.Info("RRRRRRRR RequestAdmobRewardedAd already requested or loaded so returning");
-            return;
-        }
-
-        AdmobRewardedAd?.Destroy();
-        AdmobRewardedAd = null;
-
-        // Made before the request is marked under way, so an SDK that refuses it leaves nothing stuck.
-        var ad = Engine.Platform.Ads.CreateRewarded(AdmobRewardedID);
-        IsRewardAdRequested = true;
-        CurrentRewardAdType_Request = AdType.Admob;
-        RequestRewardedLoopCheckCount++;
-        AdmobRewardedAd = ad;
         ad.OnAdLoaded += OnMainThread(HandleRewardedAdLoaded);
         ad.OnAdFailedToLoad += OnMainThread<AdError>(HandleRewardedAdFailedToLoad);
         ad.OnAdOpening += OnMainThread(HandleRewardedAdOpening);
         ad.OnAdFailedToShow += OnMainThread<AdError>(HandleRewardedAdFailedToShow);
         ad.OnUserEarnedReward += OnMainThread<Reward>(HandleUserEarnedReward);
         ad.OnAdClosed += OnMainThread(HandleRewardedAdClosed);
-        ad.LoadAd(new AdRequest());
     }
 
     /// <summary>Shows the AdMob video for the ad manager's latest ask if it is loaded; otherwise only says so. Main thread.</summary>
@@ -106,8 +91,7 @@ public sealed partial class AdController
         }
 
         Engine.Log.Info("RRRRRRRR admob HandleRewardedAdFailedToLoad event received with message: " + args);
-        IsRewardAdRequested = false;
-        Request_NextPossible_RewardedAd();
+        _rewarded.LoadFailed();
     }
 
     public void HandleRewardedAdOpening(object? sender, EventArgs args)

@@ -7,9 +7,10 @@ namespace Pipebloom.Game.AppShell.Ads;
 /// The ad mediation's controller, for the whole run on the ad manager's object: it sets up the ad
 /// network's SDK, owns the ad objects, keeps each kind's request state and the three preference orders
 /// that decide where a request goes after a load fails. The ad manager builds the orders
-/// (<c>SetInitialAdIndex</c>); the next-network step is in <c>AdController.NextNetwork.cs</c>, each
-/// kind's request, show and handlers in <c>AdController.Interstitial.cs</c>, <c>.Rewarded.cs</c> and
-/// <c>.Banner.cs</c>, and the way the SDK's events reach the handlers in <c>.Events.cs</c>.
+/// (<c>SetInitialAdIndex</c>). Every kind's request cycle is the one of <see cref="AdSlot{TAd}"/>;
+/// the next-network steps are in <c>AdController.NextNetwork.cs</c>, each kind's show and handlers in
+/// <c>AdController.Interstitial.cs</c>, <c>.Rewarded.cs</c> and <c>.Banner.cs</c>, and the way the
+/// SDK's events reach the handlers in <c>.Events.cs</c>.
 /// </summary>
 /// <remarks>
 /// The SDK raises its events on its own thread. Every handler here is handed to the engine's
@@ -38,20 +39,63 @@ public sealed partial class AdController : Component
 
     public string AdmobBannerID = "";
 
-    public IInterstitialAd? AdmobInterstitialAd;
+    // One request cycle a format; the members below, in each format's own names, read and write them.
+    private readonly AdSlot<IInterstitialAd> _interstitial;
+    private readonly AdSlot<IRewardedAd> _rewarded;
+    private readonly AdSlot<IBannerView> _banner;
 
-    public IRewardedAd? AdmobRewardedAd;
+    public AdController()
+    {
+        _interstitial = new AdSlot<IInterstitialAd>(
+            new AdSlotLines(
+                "IIIIIIIIIIIIII RequestAdmobInterstitial",
+                "IIIIIIIIIIIIII Admob Ad Ready Already(interstitial) so returning",
+                "IIIIIIII Request_NextPossible_InterstitialAd",
+                nameof(CurrentInterstitialAdType_Request)),
+            () => Engine.Log,
+            () => Engine.Platform.Ads.CreateInterstitial(AdmobInterstialID),
+            SubscribeInterstitial,
+            static ad => ad is { } ready && ready.IsLoaded(),
+            consultsLoopTest: true);
+        _rewarded = new AdSlot<IRewardedAd>(
+            new AdSlotLines(
+                "RRRRRRRR RequestAdmobRewardedAd",
+                "RRRRRRRR RequestAdmobRewardedAd already requested or loaded so returning",
+                "RRRRRRRR Request_NextPossible_RewardedAd",
+                nameof(CurrentRewardAdType_Request)),
+            () => Engine.Log,
+            () => Engine.Platform.Ads.CreateRewarded(AdmobRewardedID),
+            SubscribeRewarded,
+            static ad => ad is { } ready && ready.IsLoaded(),
+            consultsLoopTest: false,
+            RewardedCycleEnded);
+        _banner = new AdSlot<IBannerView>(
+            new AdSlotLines(
+                "BBBBBBBB RequestAdmobBanner",
+                "BBBBBBBB ----- RequestAdmobBanner already request or loaded so returning",
+                "BBBBBBBB Request_NextPossible_BannerAd",
+                LatestName: null),
+            () => Engine.Log,
+            () => Engine.Platform.Ads.CreateBanner(AdmobBannerID, AdSize.Banner, AdPosition.Bottom),
+            SubscribeBanner,
+            _ => IsAdmobBannerAdLoaded,
+            consultsLoopTest: true);
+    }
 
-    public IBannerView? AdmobBannerView;
+    public IInterstitialAd? AdmobInterstitialAd { get => _interstitial.Ad; set => _interstitial.Ad = value; }
+
+    public IRewardedAd? AdmobRewardedAd { get => _rewarded.Ad; set => _rewarded.Ad = value; }
+
+    public IBannerView? AdmobBannerView { get => _banner.Ad; set => _banner.Ad = value; }
 
     /// <summary>An interstitial request is under way, or its ad is loaded and not yet shown.</summary>
-    public bool IsInterstitialAdRequested;
+    public bool IsInterstitialAdRequested { get => _interstitial.Requested; set => _interstitial.Requested = value; }
 
     /// <summary>A rewarded request is under way, or its ad is loaded or on screen and not yet closed.</summary>
-    public bool IsRewardAdRequested;
+    public bool IsRewardAdRequested { get => _rewarded.Requested; set => _rewarded.Requested = value; }
 
     /// <summary>A banner request is under way (or its banner loaded).</summary>
-    public bool IsBannerAdRequested;
+    public bool IsBannerAdRequested { get => _banner.Requested; set => _banner.Requested = value; }
 
     public bool IsAdmobBannerAdLoaded;
 
@@ -63,31 +107,31 @@ public sealed partial class AdController : Component
     public bool IsShowingIronsourceBannerAd;
 
     /// <summary>Most request attempts in one interstitial request cycle; rebuilt at set-up.</summary>
-    public int possibleInterstitialRequestTypeCount = 2;
+    public int possibleInterstitialRequestTypeCount { get => _interstitial.PossibleAttempts; set => _interstitial.PossibleAttempts = value; }
 
-    public int possibleRewardedRequestTypeCount = 1;
+    public int possibleRewardedRequestTypeCount { get => _rewarded.PossibleAttempts; set => _rewarded.PossibleAttempts = value; }
 
-    public int possibleBannerRequestTypeCount = 1;
+    public int possibleBannerRequestTypeCount { get => _banner.PossibleAttempts; set => _banner.PossibleAttempts = value; }
 
     /// <summary>Request attempts made in the current interstitial request cycle.</summary>
-    public int RequestInterstitialLoopCheckCount;
+    public int RequestInterstitialLoopCheckCount { get => _interstitial.Attempts; set => _interstitial.Attempts = value; }
 
-    public int RequestRewardedLoopCheckCount;
+    public int RequestRewardedLoopCheckCount { get => _rewarded.Attempts; set => _rewarded.Attempts = value; }
 
-    public int RequestBannerLoopCheckCount;
+    public int RequestBannerLoopCheckCount { get => _banner.Attempts; set => _banner.Attempts = value; }
 
     /// <summary>The network of the latest interstitial request attempt.</summary>
-    public AdType CurrentInterstitialAdType_Request = AdType.Admob;
+    public AdType CurrentInterstitialAdType_Request { get => _interstitial.Latest; set => _interstitial.Latest = value; }
 
-    public AdType CurrentRewardAdType_Request = AdType.Admob;
+    public AdType CurrentRewardAdType_Request { get => _rewarded.Latest; set => _rewarded.Latest = value; }
 
-    public AdType CurrentBannerAdType_Request = AdType.Admob;
+    public AdType CurrentBannerAdType_Request { get => _banner.Latest; set => _banner.Latest = value; }
 
-    public List<AdType> Interstital_Pref_Order = [AdType.Admob, AdType.IronSource];
+    public List<AdType> Interstital_Pref_Order { get => _interstitial.Order; set => _interstitial.Order = value; }
 
-    public List<AdType> Rewarded_Pref_Order = [AdType.Admob, AdType.IronSource];
+    public List<AdType> Rewarded_Pref_Order { get => _rewarded.Order; set => _rewarded.Order = value; }
 
-    public List<AdType> Banner_Pref_Order = [AdType.Admob, AdType.IronSource];
+    public List<AdType> Banner_Pref_Order { get => _banner.Order; set => _banner.Order = value; }
 
     /// <summary>The player earned the reward of the rewarded video on screen.</summary>
     public bool IsVideoRewarded;
@@ -97,11 +141,18 @@ public sealed partial class AdController : Component
     /// of that kind counts as an attempt and goes straight to the next-network step without reaching
     /// the SDK. No request consults the rewarded one.
     /// </summary>
-    public bool InterstitalLoopRequestTest = true;
+    public bool InterstitalLoopRequestTest { get => _interstitial.LoopTest; set => _interstitial.LoopTest = value; }
 
-    public bool RewardedLoopRequestTest = true;
+    public bool RewardedLoopRequestTest { get => _rewarded.LoopTest; set => _rewarded.LoopTest = value; }
 
-    public bool BannerLoopRequestTest = true;
+    public bool BannerLoopRequestTest { get => _banner.LoopTest; set => _banner.LoopTest = value; }
+
+    /// <summary>The request cycles of the three formats, for the ad manager to start.</summary>
+    internal AdSlot<IInterstitialAd> InterstitialSlot => _interstitial;
+
+    internal AdSlot<IRewardedAd> RewardedSlot => _rewarded;
+
+    internal AdSlot<IBannerView> BannerSlot => _banner;
 
     /// <summary>Reward events seen since the last rewarded show.</summary>
     public int RewardCheckCount;

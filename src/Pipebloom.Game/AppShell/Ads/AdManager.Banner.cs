@@ -34,29 +34,7 @@ public sealed partial class AdManager
     }
 
     /// <summary>Starts a banner request cycle on the banner's rotation slot.</summary>
-    public void Request_Banner_Ad()
-    {
-        var controller = AdController.Instance!;
-        controller.RequestBannerLoopCheckCount = 0;
-        var rotation = M_Ad_Configs.RotationBannerAdsList;
-        if (rotation.Count == 0)
-        {
-            return;
-        }
-
-        try
-        {
-            if (rotation[AdIndexAtBannerAdsList] == AdNetworkCode.Admob)
-            {
-                controller.RequestAdmobBanner();
-            }
-        }
-        catch (Exception ex)
-        {
-            // A slot outside the list, or the SDK refusing the ad object: this request is skipped, and the game goes on.
-            Engine.Log.Info("Request Ad With Delay exception=" + ex.Message);
-        }
-    }
+    public void Request_Banner_Ad() => StartRequestCycle(AdController.Instance!.BannerSlot, M_Ad_Configs.RotationBannerAdsList, AdIndexAtBannerAdsList);
 
     public void hideBannerAd()
     {

@@ -14,26 +14,7 @@ public sealed partial class AdManager
             return;
         }
 
-        var controller = AdController.Instance!;
-        controller.RequestInterstitialLoopCheckCount = 0;
-        var rotation = M_Ad_Configs.RotationAdsList;
-        if (rotation.Count == 0)
-        {
-            return;
-        }
-
-        try
-        {
-            if (rotation[AdIndexAtRAdsList] == AdNetworkCode.Admob)
-            {
-                controller.RequestAdmobInterstitial();
-            }
-        }
-        catch (Exception ex)
-        {
-            // A slot outside the list, or the SDK refusing the ad object: this request is skipped, and the game goes on.
-            Engine.Log.Info("Request Ad With Delay exception=" + ex.Message);
-        }
+        StartRequestCycle(AdController.Instance!.InterstitialSlot, M_Ad_Configs.RotationAdsList, AdIndexAtRAdsList);
     }
 
     /// <summary>

@@ -50,30 +50,14 @@ public sealed partial class AdManager
     public void RequestRewardVideo()
     {
         Engine.Log.Info("RRRRRRRR RequestRewardVideo");
-        var controller = AdController.Instance!;
-        controller.RequestRewardedLoopCheckCount = 0;
-        var rotation = M_Ad_Configs.RotationVideoAdsList;
-        if (rotation.Count == 0)
+        StartRequestCycle(AdController.Instance!.RewardedSlot, M_Ad_Configs.RotationVideoAdsList, AdIndexAtVideoRAdsList, () =>
         {
-            return;
-        }
-
-        try
-        {
-            if (rotation[AdIndexAtVideoRAdsList] == AdNetworkCode.Admob)
+            // On demand, each ask's request takes the next slot of the rotation.
+            if (M_Ad_Configs.IsRwdAdBreakEnabled == 1)
             {
-                controller.RequestAdmobRewardedAd();
-                if (M_Ad_Configs.IsRwdAdBreakEnabled == 1)
-                {
-                    setNextVideoAdIndex();
-                }
+                setNextVideoAdIndex();
             }
-        }
-        catch (Exception ex)
-        {
-            // A slot outside the list, or the SDK refusing the ad object: this request is skipped, and the game goes on.
-            Engine.Log.Info("Request Ad With Delay exception=" + ex.Message);
-        }
+        });
     }
 
     /// <summary>Answers the ask with <paramref name="isRewarded"/>, if there is one, and lets it go.</summary>

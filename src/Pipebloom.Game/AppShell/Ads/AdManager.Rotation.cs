@@ -1,9 +1,10 @@
 using Pipebloom.Engine.Platform;
+using Pipebloom.Engine.Platform.Ads;
 
 namespace Pipebloom.Game.AppShell.Ads;
 
-// The networks' rotation: which slot of each kind's rotation list the next request or show uses, and
-// the ad controller's preference orders built from those lists.
+// The networks' rotation: which slot of each kind's rotation list the next request or show uses, the
+// ad controller's preference orders built from those lists, and the start of each kind's request cycle.
 public sealed partial class AdManager
 {
     /// <summary>
@@ -14,40 +15,11 @@ public sealed partial class AdManager
     {
         SetDefaultValues();
         var controller = AdController.Instance!;
-        controller.Interstital_Pref_Order.Clear();
-        controller.Rewarded_Pref_Order.Clear();
-        controller.Banner_Pref_Order.Clear();
-
-        foreach (var code in M_Ad_Configs.RotationAdsList)
-        {
-            if (AdNetworkCode.ToAdType(code) is { } network)
-            {
-                controller.Interstital_Pref_Order.Add(network);
-                controller.possibleInterstitialRequestTypeCount++;
-            }
-        }
+        controller.InterstitialSlot.BuildOrder(M_Ad_Configs.RotationAdsList, static _ => true);
 
         // Only AdMob entries count for rewarded videos: IronSource keeps its place in the order but is never a request.
-        foreach (var code in M_Ad_Configs.RotationVideoAdsList)
-        {
-            if (AdNetworkCode.ToAdType(code) is { } network)
-            {
-                controller.Rewarded_Pref_Order.Add(network);
-                if (network == AdController.AdType.Admob)
-                {
-                    controller.possibleRewardedRequestTypeCount++;
-                }
-            }
-        }
-
-        foreach (var code in M_Ad_Configs.RotationBannerAdsList)
-        {
-            if (AdNetworkCode.ToAdType(code) is { } network)
-            {
-                controller.Banner_Pref_Order.Add(network);
-                controller.possibleBannerRequestTypeCount++;
-            }
-        }
+        controller.RewardedSlot.BuildOrder(M_Ad_Configs.RotationVideoAdsList, static network => network == AdController.AdType.Admob);
+        controller.BannerSlot.BuildOrder(M_Ad_Configs.RotationBannerAdsList, static _ => true);
 
         AdIndexAtRAdsList = -1;
         setNextInterstitialAdIndex();
@@ -72,6 +44,34 @@ public sealed partial class AdManager
         AdIndexAtVideoRAdsList = -1;
         AdIndexAtBannerAdsList = -1;
         M_Ad_Configs.LastAdShownTime = -M_Ad_Configs.AdDelay;
+    }
+
+    /// <summary>
+    /// Starts one format's request cycle on its rotation slot: the attempts start again from none,
+    /// and a slot on AdMob makes the first attempt, then <paramref name="afterAttempt"/> runs. Main thread.
+    /// </summary>
+    private void StartRequestCycle<TAd>(AdSlot<TAd> slot, List<int> rotation, int index, Action? afterAttempt = null)
+        where TAd : class, IAdObject
+    {
+        slot.StartCycle();
+        if (rotation.Count == 0)
+        {
+            return;
+        }
+
+        try
+        {
+            if (rotation[index] == AdNetworkCode.Admob)
+            {
+                slot.Request();
+                afterAttempt?.Invoke();
+            }
+        }
+        catch (Exception ex)
+        {
+            // A slot outside the list, or the SDK refusing the ad object: this request is skipped, and the game goes on.
+            Engine.Log.Info("Request Ad With Delay exception=" + ex.Message);
+        }
     }
 
     /// <summary>The next slot of the interstitial rotation, round the list; after each show unless the interstitial priority switch is on.</summary>
