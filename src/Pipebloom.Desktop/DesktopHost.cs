@@ -530,8 +530,8 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
                 device.ApplyWindowRequests(fullScreenKey);
                 engine.ScreenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
-                // As a phone pauses an app under a full-screen ad; the close above resumes it at once.
-                engine.Paused = overlay.CoversGame;
+                // As a phone pauses an app under a full-screen ad; a close in the input above resumes it at once.
+                AdCover.ApplyTo(engine, overlay.Network);
                 engine.RunFrame(Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds));
                 if (frame == 1)
                 {

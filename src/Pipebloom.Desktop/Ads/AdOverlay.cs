@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pipebloom.Desktop.Input;
+using Pipebloom.Engine.Input;
 using Pipebloom.Engine.Platform.Ads;
 using Raylib_cs;
 
@@ -18,7 +19,7 @@ internal sealed class AdOverlay(SimulatedAdNetwork network, Func<Vector2> screen
 
     public SimulatedAdNetwork Network { get; } = network ?? throw new ArgumentNullException(nameof(network));
 
-    public bool CoversGame => Network.FullScreenAd is not null;
+    public bool CoversGame => AdCover.Covers(Network);
 
     public bool TakePointer(Vector2 point, bool pressed)
     {
@@ -45,20 +46,7 @@ internal sealed class AdOverlay(SimulatedAdNetwork network, Func<Vector2> screen
     }
 
     /// <summary>Under a full-screen ad every key is the ad's; Escape is the back key, which closes an ad that can be closed.</summary>
-    public bool TakeKey(KeyboardKey key)
-    {
-        if (!CoversGame)
-        {
-            return false;
-        }
-
-        if (key == KeyboardKey.Escape)
-        {
-            Network.Back();
-        }
-
-        return true;
-    }
+    public bool TakeKey(KeyboardKey key) => AdCover.TakeKey(Network, InputFeeder.GameKey(key));
 
     /// <summary>The cursor the overlay wants at a point: a hand over its buttons and banner, the arrow over the rest of an ad, and null where the game decides.</summary>
     public MouseCursor? CursorAt(Vector2 point) => Target(point) switch

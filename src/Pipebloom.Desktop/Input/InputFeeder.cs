@@ -61,12 +61,8 @@ internal static class InputFeeder
             hover = position;
         }
 
-        if (capture is { CoversGame: true })
-        {
-            // As a phone does when the app is covered: the game's touch ends where it was.
-            input.ChangePointer(input.PointerPosition, held: false);
-        }
-        else
+        // Under a cover the pointer stays where the game last saw it, and the host's cover rule lifts it there.
+        if (capture is not { CoversGame: true })
         {
             input.MovePointer(hover);
         }
@@ -92,16 +88,27 @@ internal static class InputFeeder
                 continue;
             }
 
-            foreach (var (window, game) in KeyMap)
+            if (GameKey(pressed) is { } game)
             {
-                if (window == pressed)
-                {
-                    input.PressKey(game);
-                }
+                input.PressKey(game);
             }
         }
 
         return fullScreenKey;
+    }
+
+    /// <summary>The game's key for a window key, or null for one the game has no use for.</summary>
+    public static Key? GameKey(KeyboardKey key)
+    {
+        foreach (var (window, game) in KeyMap)
+        {
+            if (window == key)
+            {
+                return game;
+            }
+        }
+
+        return null;
     }
 
     // Read when the chord's key comes out of the queue, so a Ctrl let go within the same frame may be missed; a player holds it.

@@ -134,23 +134,19 @@ public sealed class HeadlessHost
             Clock.Advance(FrameSeconds);
             Ads.WaitForDeliveries();
             Analytics.WaitForChecks();
-            Engine.Paused = Ads.FullScreenAd is not null;
-            if (Engine.Paused)
+            // As the window does: the keys first, where the back key may close the ad, then the cover for the frame.
+            Engine.Input.MovePointer(_pointer);
+            foreach (var key in _keys)
             {
-                // The ad has the screen: a finger that was down is lifted for the game, and the back key is the ad's.
-                Engine.Input.SetPointer(_pointer, held: false);
-                if (_keys.Contains(Key.Back))
-                {
-                    Ads.Back();
-                }
-            }
-            else
-            {
-                Engine.Input.SetPointer(_pointer, _pointerHeld);
-                foreach (var key in _keys)
+                if (!AdCover.TakeKey(Ads, key))
                 {
                     Engine.Input.PressKey(key);
                 }
+            }
+
+            if (!AdCover.ApplyTo(Engine, Ads))
+            {
+                Engine.Input.SetPointer(_pointer, _pointerHeld);
             }
 
             _keys.Clear();

@@ -64,6 +64,9 @@ public sealed class InputState
         }
     }
 
+    /// <summary>Host side: a touch the game had down ends at the pointer's latest position, as when something covers the app.</summary>
+    public void LiftPointer() => ChangePointer(_latestPosition, held: false);
+
     /// <summary>Host side: the pointer moved to <paramref name="position"/> without a press or a release.</summary>
     public void MovePointer(Vector2 position) => _latestPosition = position;
 
