@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 using System.Text;
-using Pipebloom.Engine.Settings;
+using Pipebloom.Desktop.Platform;
 
 namespace Pipebloom.Desktop;
 

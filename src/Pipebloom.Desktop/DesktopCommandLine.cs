@@ -6,6 +6,7 @@ using System.Globalization;
 using Pipebloom.Desktop.Platform;
 using Pipebloom.Engine.Platform;
 using Pipebloom.Engine.Platform.Ads;
+using Pipebloom.Game.Content;
 
 namespace Pipebloom.Desktop;
 

@@ -1,8 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Pipebloom.Desktop.Platform;
-using Pipebloom.Engine.Platform;
-using Pipebloom.Engine.Settings;
+using Pipebloom.Game.Content;
 
 namespace Pipebloom.Desktop;
 

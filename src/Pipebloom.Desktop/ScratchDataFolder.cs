@@ -1,4 +1,4 @@
-using Pipebloom.Engine.Settings;
+using Pipebloom.Desktop.Platform;
 
 namespace Pipebloom.Desktop;
 

@@ -1,5 +1,5 @@
+using Pipebloom.Desktop.Platform;
 using Pipebloom.Desktop.Tests.Support;
-using Pipebloom.Engine.Settings;
 
 namespace Pipebloom.Desktop.Tests;
 

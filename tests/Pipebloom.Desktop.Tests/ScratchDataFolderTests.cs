@@ -1,3 +1,4 @@
+using Pipebloom.Desktop.Platform;
 using Pipebloom.Desktop.Tests.Support;
 using Pipebloom.Engine.Settings;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pipebloom.Desktop.Input;
-using Pipebloom.Engine.Input;
 using Pipebloom.Engine.Platform.Ads;
 using Raylib_cs;
 

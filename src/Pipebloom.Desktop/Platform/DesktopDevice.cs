@@ -1,4 +1,5 @@
 using Pipebloom.Engine.Platform;
+using Pipebloom.Game.Content;
 
 namespace Pipebloom.Desktop.Platform;
 

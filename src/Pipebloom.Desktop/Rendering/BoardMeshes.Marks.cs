@@ -1,16 +1,12 @@
 using System.Numerics;
 using Pipebloom.Engine.Rendering;
+using Pipebloom.Game.Puzzle.Visuals;
 
 namespace Pipebloom.Desktop.Rendering;
 
 // The marks that give each water colour a shape: flat tokens in x–z, one unit across and one thick.
 internal static partial class BoardMeshes
 {
-    /// <summary>Every mark, in the order the engine lists them.</summary>
-    public static readonly IReadOnlyList<MeshKind> MarkKinds = [.. Enum.GetValues<MeshKind>().Where(IsMark)];
-
-    public static bool IsMark(MeshKind kind) => kind is >= MeshKind.MarkCircle and <= MeshKind.MarkHourglass;
-
     // A mark is a couple of dozen pixels across at most: 20 steps keep the circle and the heart round.
     private const int MarkRoundSteps = 20;
 
@@ -35,30 +31,30 @@ internal static partial class BoardMeshes
     {
         switch (kind)
         {
-            case MeshKind.MarkCircle:
+            case BoardMesh.MarkCircle:
                 yield return (Vector2.Zero, Regular(MarkRoundSteps, 0.5f, 0f));
                 break;
-            case MeshKind.MarkTriangle:
+            case BoardMesh.MarkTriangle:
                 // Its centroid at the middle, so it sits as centred as the others; its corners touch the circle.
                 yield return (Vector2.Zero, Regular(3, 0.5f, 0f));
                 break;
-            case MeshKind.MarkSquare:
+            case BoardMesh.MarkSquare:
                 yield return (Vector2.Zero, Regular(4, 0.5f, MathF.PI / 4f));
                 break;
-            case MeshKind.MarkDiamond:
+            case BoardMesh.MarkDiamond:
                 // Narrower than it is tall, so it never reads as the square turned.
                 yield return (Vector2.Zero, [new(0f, 0.5f), new(-0.34f, 0f), new(0f, -0.5f), new(0.34f, 0f)]);
                 break;
-            case MeshKind.MarkStar:
+            case BoardMesh.MarkStar:
                 yield return (Vector2.Zero, Star(5, 0.5f, 0.22f));
                 break;
-            case MeshKind.MarkCross:
+            case BoardMesh.MarkCross:
                 yield return (Vector2.Zero, Cross(0.47f, 0.17f));
                 break;
-            case MeshKind.MarkHeart:
+            case BoardMesh.MarkHeart:
                 yield return (new Vector2(0f, -0.05f), Heart());
                 break;
-            case MeshKind.MarkHourglass:
+            case BoardMesh.MarkHourglass:
                 // Two triangles, their tips a little apart so each is a solid of its own.
                 Vector2[] upper = [new(0f, 0.03f), new(0.3f, 0.4f), new(-0.3f, 0.4f)];
                 yield return (new Vector2(0f, 0.28f), upper);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pipebloom.Engine.Rendering;
+using Pipebloom.Game.Puzzle.Visuals;
 
 namespace Pipebloom.Desktop.Rendering;
 
@@ -22,13 +23,13 @@ internal static partial class BoardMeshes
 
     public static readonly IReadOnlyList<MeshKind> Kinds =
     [
-        MeshKind.Tile,
-        MeshKind.PipeEnd,
-        MeshKind.PipeStraight,
-        MeshKind.PipeElbow,
-        MeshKind.PipeTee,
-        MeshKind.PipeCollar,
-        MeshKind.TunnelMouth,
+        BoardMesh.Tile,
+        BoardMesh.PipeEnd,
+        BoardMesh.PipeStraight,
+        BoardMesh.PipeElbow,
+        BoardMesh.PipeTee,
+        BoardMesh.PipeCollar,
+        BoardMesh.TunnelMouth,
     ];
 
 
@@ -52,14 +53,14 @@ internal static partial class BoardMeshes
 
         return kind switch
         {
-            MeshKind.Tile => Tile(tubeSteps),
-            MeshKind.PipeEnd => PipeEnd(tubeSteps),
-            MeshKind.PipeStraight => PipeStraight(tubeSteps),
-            MeshKind.PipeElbow => PipeElbow(tubeSteps),
-            MeshKind.PipeTee => PipeTee(tubeSteps),
-            MeshKind.PipeCollar => PipeCollar(tubeSteps),
-            MeshKind.TunnelMouth => TunnelMouth(),
-            _ when IsMark(kind) => Mark(kind),
+            BoardMesh.Tile => Tile(tubeSteps),
+            BoardMesh.PipeEnd => PipeEnd(tubeSteps),
+            BoardMesh.PipeStraight => PipeStraight(tubeSteps),
+            BoardMesh.PipeElbow => PipeElbow(tubeSteps),
+            BoardMesh.PipeTee => PipeTee(tubeSteps),
+            BoardMesh.PipeCollar => PipeCollar(tubeSteps),
+            BoardMesh.TunnelMouth => TunnelMouth(),
+            _ when BoardMesh.IsMark(kind) => Mark(kind),
             _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "not a board shape"),
         };
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pipebloom.Engine.Rendering;
+using Pipebloom.Game.Puzzle.Visuals;
 
 namespace Pipebloom.Desktop.Rendering;
 
@@ -26,25 +27,27 @@ internal sealed class MeshDetail
 
     public MeshDetail()
     {
-        var kinds = Enum.GetValues<MeshKind>();
-        _forms = new MeshData[kinds.Length][];
-        foreach (var kind in kinds)
+        _forms = new MeshData[(int)Kinds.Max() + 1][];
+        foreach (var kind in Kinds)
         {
             _forms[(int)kind] = [.. Steps(kind).Select(steps => Build(kind, steps))];
         }
     }
 
+    /// <summary>Every kind drawn: the engine's plain solids and the board's own.</summary>
+    public static IReadOnlyList<MeshKind> Kinds { get; } = [MeshKind.Cube, MeshKind.Sphere, MeshKind.Cylinder, MeshKind.Plane, .. BoardMesh.Kinds];
+
     /// <summary>The forms of <paramref name="kind"/>, finest first; a form's index is what <see cref="Choose"/> returns.</summary>
     public IReadOnlyList<MeshData> Forms(MeshKind kind) =>
-        (uint)kind < (uint)_forms.Length ? _forms[(int)kind] : throw new ArgumentOutOfRangeException(nameof(kind), kind, "no mesh is made for this kind");
+        (uint)kind < (uint)_forms.Length && _forms[(int)kind] is { } forms ? forms : throw new ArgumentOutOfRangeException(nameof(kind), kind, "no mesh is made for this kind");
 
     /// <summary>Steps around of each form of <paramref name="kind"/>, finest first; 0 for a mesh with no round part.</summary>
     public static IReadOnlyList<int> Steps(MeshKind kind) => kind switch
     {
         MeshKind.Sphere => SphereSteps,
         MeshKind.Cylinder => CylinderSteps,
-        MeshKind.PipeEnd or MeshKind.PipeStraight or MeshKind.PipeElbow or MeshKind.PipeTee or MeshKind.PipeCollar => TubeSteps,
-        MeshKind.Tile => TileSteps,
+        BoardMesh.PipeEnd or BoardMesh.PipeStraight or BoardMesh.PipeElbow or BoardMesh.PipeTee or BoardMesh.PipeCollar => TubeSteps,
+        BoardMesh.Tile => TileSteps,
         _ => SingleForm,
     };
 
@@ -115,8 +118,8 @@ internal sealed class MeshDetail
     private static float RoundRadius(MeshKind kind) => kind switch
     {
         MeshKind.Sphere or MeshKind.Cylinder => 0.5f,
-        MeshKind.PipeCollar => BoardMeshes.CollarOuterRadius,
-        MeshKind.Tile => BoardMeshes.TileCornerRadius,
+        BoardMesh.PipeCollar => BoardMeshes.CollarOuterRadius,
+        BoardMesh.Tile => BoardMeshes.TileCornerRadius,
         _ => BoardMeshes.TubeRadius,
     };
 

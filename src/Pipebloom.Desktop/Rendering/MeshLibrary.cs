@@ -18,7 +18,11 @@ internal sealed class MeshLibrary : IDisposable
     {
         ArgumentNullException.ThrowIfNull(detail);
         Detail = detail;
-        _shapes = [.. Enum.GetValues<MeshKind>().Select(kind => detail.Forms(kind).Select(data => new Shape(Upload(data), data)).ToArray())];
+        _shapes = new Shape[(int)MeshDetail.Kinds.Max() + 1][];
+        foreach (var kind in MeshDetail.Kinds)
+        {
+            _shapes[(int)kind] = [.. detail.Forms(kind).Select(data => new Shape(Upload(data), data))];
+        }
     }
 
     public MeshDetail Detail { get; }
@@ -27,11 +31,11 @@ internal sealed class MeshLibrary : IDisposable
     public Shape Get(MeshKind kind) => Get(kind, 0);
 
     public Shape Get(MeshKind kind, int form) =>
-        (uint)kind < (uint)_shapes.Length ? _shapes[(int)kind][form] : throw new ArgumentOutOfRangeException(nameof(kind), kind, "no mesh is made for this kind");
+        (uint)kind < (uint)_shapes.Length && _shapes[(int)kind] is { } forms ? forms[form] : throw new ArgumentOutOfRangeException(nameof(kind), kind, "no mesh is made for this kind");
 
     public void Dispose()
     {
-        foreach (var shape in _shapes.SelectMany(forms => forms))
+        foreach (var shape in _shapes.Where(forms => forms is not null).SelectMany(forms => forms))
         {
             Raylib.UnloadMesh(shape.Mesh);
         }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Rendering;
 using Pipebloom.Game.Content;
+using Pipebloom.Game.Puzzle.Visuals;
 using Raylib_cs;
 using RaylibColor = Raylib_cs.Color;
 using RaylibMaterial = Raylib_cs.Material;
@@ -236,7 +237,7 @@ internal sealed class SceneRenderer : IDrawPass, IDisposable
         var shape = ShapeFor(renderer);
         Triangles += shape.Data.TriangleCount;
         var material = renderer.Material;
-        var textured = material.MainTexture == MaterialTexture.Water;
+        var textured = material.MainTexture == BoardMesh.WaterTexture;
         _shader.SetTextureOffset(textured ? material.MainTextureOffset : Vector2.Zero);
         unsafe
         {

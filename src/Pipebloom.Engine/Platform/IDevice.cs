@@ -68,11 +68,11 @@ public sealed class FakeDevice : IDevice
 
     public bool FullScreen { get; set; }
 
-    public string ProductName { get; set; } = AppIdentity.ProductName;
+    public string ProductName { get; set; } = "Test app";
 
-    public string PackageId { get; set; } = AppIdentity.PackageId;
+    public string PackageId { get; set; } = "com.example.testapp";
 
-    public string Version { get; set; } = AppIdentity.Version;
+    public string Version { get; set; } = "1.0.0";
 
     public NetworkReachability Reachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
 

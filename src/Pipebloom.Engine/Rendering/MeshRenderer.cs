@@ -11,53 +11,20 @@ public enum MeshKind
     Cylinder,
     Plane,
 
-    /// <summary>The base slab of a board cell: 0.92 across, 0.12 high, rounded corners.</summary>
-    Tile,
-
-    // Pipe runs, laid in a cell's own frame: the cell spans −0.5..0.5 in x and z, the pipe's axis
-    // lies at y = 0, openings reach the cell's edges. North is +z, east +x; tube radius 0.14.
-
-    /// <summary>A run from the cell centre (closed, rounded) out to the north edge.</summary>
-    PipeEnd,
-
-    /// <summary>A run from the south edge to the north edge.</summary>
-    PipeStraight,
-
-    /// <summary>A quarter bend from the north edge to the east edge.</summary>
-    PipeElbow,
-
-    /// <summary>A run from the west edge to the east edge with a branch to the north edge.</summary>
-    PipeTee,
-
-    /// <summary>A short ring that dresses an opening at the north edge, a little wider than the tube.</summary>
-    PipeCollar,
-
-    /// <summary>An arched portal whose opening faces north (+z), standing on y = 0, one unit across.</summary>
-    TunnelMouth,
-
-    // Marks that tell the water colours apart by shape as well as by colour: flat tokens lying in
-    // x–z and facing up (+y), the shape's top towards north (+z), within a circle one unit across
-    // and one unit thick, centred on their object.
-
-    MarkCircle,
-    MarkTriangle,
-    MarkSquare,
-    MarkDiamond,
-    MarkStar,
-    MarkCross,
-    MarkHeart,
-
-    /// <summary>Two triangles tip to tip, one pointing north, one south.</summary>
-    MarkHourglass,
+    /// <summary>
+    /// The first of the kinds a game defines for shapes of its own, as <c>FirstGameKind + n</c>; the
+    /// host that draws the game knows their geometry.
+    /// </summary>
+    FirstGameKind = 64,
 }
 
-/// <summary>The main texture of a material; the desktop host makes each one, nothing is loaded.</summary>
+/// <summary>The main texture of a material; the host makes each one, nothing is loaded.</summary>
 public enum MaterialTexture
 {
     None,
 
-    /// <summary>Light ripples and streaks, tinted by the material colour; scrolls with the texture offset.</summary>
-    Water,
+    /// <summary>The first of the textures a game defines, as <c>FirstGameTexture + n</c>; the host that draws the game makes them.</summary>
+    FirstGameTexture = 64,
 }
 
 /// <summary>Surface of one renderer. Each renderer owns its material, so colouring one colours no other.</summary>

@@ -591,7 +591,7 @@ public sealed class SqliteSettingsStore : ISettingsStore
         string? folder = null;
         try
         {
-            folder = Directory.CreateTempSubdirectory("pipebloom-settings-").FullName;
+            folder = Directory.CreateTempSubdirectory("settings-copy-").FullName;
             var copy = Path.Combine(folder, Path.GetFileName(path));
             File.Copy(path, copy);
             if (File.Exists(path + "-wal"))

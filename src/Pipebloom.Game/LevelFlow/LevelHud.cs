@@ -1,10 +1,10 @@
 using System.Numerics;
 using Pipebloom.Engine;
 using Pipebloom.Engine.Core;
-using Pipebloom.Engine.Platform;
 using Pipebloom.Engine.Platform.Ads;
 using Pipebloom.Engine.Scenes;
 using Pipebloom.Engine.Ui;
+using Pipebloom.Game.Content;
 using Pipebloom.Game.Levels;
 using Pipebloom.Game.Ui;
 using Pipebloom.Game.Ui.Motion;

@@ -166,7 +166,7 @@ public static class LevelBuilder
             var stub = scene.Create($"outlet {side}", tank);
             stub.Transform.LocalPosition = new Vector3(0f, BoardGeometry.PipeHeight, 0f);
             stub.Transform.LocalEulerAngles = new Vector3(0f, side.Yaw(), 0f);
-            PaintStatic(stub, MeshKind.PipeEnd, color);
+            PaintStatic(stub, BoardMesh.PipeEnd, color);
             AddCollar(scene, tank, side, BoardGeometry.PipeHeight, still: true);
         }
 
@@ -230,10 +230,10 @@ public static class LevelBuilder
         path.Transform.LocalPosition = new Vector3(0f, BoardGeometry.PipeHeight, 0f);
         Paint(path, entry.Kind switch
         {
-            PieceKind.End => MeshKind.PipeEnd,
-            PieceKind.Straight => MeshKind.PipeStraight,
-            PieceKind.Elbow => MeshKind.PipeElbow,
-            _ => MeshKind.PipeTee,
+            PieceKind.End => BoardMesh.PipeEnd,
+            PieceKind.Straight => BoardMesh.PipeStraight,
+            PieceKind.Elbow => BoardMesh.PipeElbow,
+            _ => BoardMesh.PipeTee,
         }, dry);
 
         var shell = scene.Create("shell", root);
@@ -241,7 +241,7 @@ public static class LevelBuilder
         var tile = scene.Create("tile", shell);
         tile.Transform.LocalPosition = new Vector3(0f, 0.06f, 0f);
         // A fixed piece's shell never turns; its water path is left out, as flowing water recolours it.
-        Paint(tile, MeshKind.Tile, entry.Fixed ? FixedTileColor : TileColor).IsStatic = entry.Fixed;
+        Paint(tile, BoardMesh.Tile, entry.Fixed ? FixedTileColor : TileColor).IsStatic = entry.Fixed;
         if (entry.Fixed)
         {
             AddBolts(scene, tile);
@@ -366,7 +366,7 @@ public static class LevelBuilder
             portal.Transform.Position = mouth.Transform.Position + new Vector3(0f, 0f, -MouthSouth);
         }
 
-        PaintStatic(portal, MeshKind.TunnelMouth, accent);
+        PaintStatic(portal, BoardMesh.TunnelMouth, accent);
         AddCollar(scene, body, Side.N, BoardGeometry.PipeHeight, still: true);
     }
 
@@ -379,7 +379,7 @@ public static class LevelBuilder
         stream.Transform.LocalPosition = ((first + last) / 2f) + new Vector3(0f, -0.08f, 0f);
         stream.Transform.LocalScale = new Vector3(size[0], 1f, size[1]);
         var renderer = Paint(stream, MeshKind.Plane, Color.FromRgba(120, 196, 255));
-        renderer.Material.MainTexture = MaterialTexture.Water;
+        renderer.Material.MainTexture = BoardMesh.WaterTexture;
         var scroll = stream.AddComponent<offsettest>();
         scroll.waterin = entry.Waterin;
         scroll.waterout = entry.Waterout;
@@ -448,7 +448,7 @@ public static class LevelBuilder
         var collar = scene.Create($"collar {side}", parent);
         collar.Transform.LocalPosition = new Vector3(0f, height, 0f);
         collar.Transform.LocalEulerAngles = new Vector3(0f, side.Yaw(), 0f);
-        Paint(collar, MeshKind.PipeCollar, CollarColor).IsStatic = still;
+        Paint(collar, BoardMesh.PipeCollar, CollarColor).IsStatic = still;
     }
 
     private static MeshRenderer Paint(GameObject target, MeshKind mesh, Color color) => MeshRenderer.AddTo(target, mesh, color);

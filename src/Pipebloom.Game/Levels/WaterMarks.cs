@@ -1,5 +1,6 @@
 using Pipebloom.Engine;
 using Pipebloom.Engine.Rendering;
+using Pipebloom.Game.Puzzle.Visuals;
 
 namespace Pipebloom.Game.Levels;
 
@@ -13,26 +14,26 @@ public static class WaterMarks
     /// <summary>Every mark, in the order a level's other colours take them.</summary>
     public static readonly IReadOnlyList<MeshKind> All =
     [
-        MeshKind.MarkCircle,
-        MeshKind.MarkTriangle,
-        MeshKind.MarkSquare,
-        MeshKind.MarkDiamond,
-        MeshKind.MarkStar,
-        MeshKind.MarkCross,
-        MeshKind.MarkHeart,
-        MeshKind.MarkHourglass,
+        BoardMesh.MarkCircle,
+        BoardMesh.MarkTriangle,
+        BoardMesh.MarkSquare,
+        BoardMesh.MarkDiamond,
+        BoardMesh.MarkStar,
+        BoardMesh.MarkCross,
+        BoardMesh.MarkHeart,
+        BoardMesh.MarkHourglass,
     ];
 
     private static readonly Dictionary<string, MeshKind> Named = new(StringComparer.Ordinal)
     {
-        ["blue"] = MeshKind.MarkCircle,
-        ["red"] = MeshKind.MarkTriangle,
-        ["yellow"] = MeshKind.MarkSquare,
-        ["green"] = MeshKind.MarkDiamond,
-        ["purple"] = MeshKind.MarkStar,
-        ["orange"] = MeshKind.MarkCross,
-        ["pink"] = MeshKind.MarkHeart,
-        ["cyan"] = MeshKind.MarkHourglass,
+        ["blue"] = BoardMesh.MarkCircle,
+        ["red"] = BoardMesh.MarkTriangle,
+        ["yellow"] = BoardMesh.MarkSquare,
+        ["green"] = BoardMesh.MarkDiamond,
+        ["purple"] = BoardMesh.MarkStar,
+        ["orange"] = BoardMesh.MarkCross,
+        ["pink"] = BoardMesh.MarkHeart,
+        ["cyan"] = BoardMesh.MarkHourglass,
     };
 
     /// <summary>The mark of a palette colour by its name.</summary>

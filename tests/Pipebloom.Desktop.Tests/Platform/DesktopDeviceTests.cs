@@ -1,5 +1,6 @@
 using Pipebloom.Desktop.Platform;
 using Pipebloom.Engine.Platform;
+using Pipebloom.Game.Content;
 
 namespace Pipebloom.Desktop.Tests.Platform;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Pipebloom.Desktop.Platform;
 using Pipebloom.Desktop.Tests.Support;
 using Pipebloom.Engine.Settings;
 using Pipebloom.Game.Levels;

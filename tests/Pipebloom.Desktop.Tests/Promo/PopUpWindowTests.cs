@@ -8,6 +8,7 @@ using Pipebloom.Engine.Ui;
 using Pipebloom.Game.AppShell.Ads;
 using Pipebloom.Game.AppShell.Coins;
 using Pipebloom.Game.AppShell.PopUps;
+using Pipebloom.Game.Content;
 
 namespace Pipebloom.Desktop.Tests.Promo;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pipebloom.Desktop.Platform;
 using Pipebloom.Desktop.Tests.Support;
 using Pipebloom.Engine.Platform.Ads;
 using Pipebloom.Engine.Settings;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pipebloom.Desktop.Rendering;
 using Pipebloom.Engine.Rendering;
+using Pipebloom.Game.Puzzle.Visuals;
 
 namespace Pipebloom.Desktop.Tests.Rendering;
 
@@ -17,22 +18,22 @@ public class BoardMeshesTests
 
     public static TheoryData<MeshKind, Vector3, Vector3> Bounds => new()
     {
-        { MeshKind.Tile, new Vector3(-0.46f, -0.06f, -0.46f), new Vector3(0.46f, 0.06f, 0.46f) },
-        { MeshKind.PipeEnd, new Vector3(-Radius, -Radius, -Radius), new Vector3(Radius, Radius, 0.5f) },
-        { MeshKind.PipeStraight, new Vector3(-Radius, -Radius, -0.5f), new Vector3(Radius, Radius, 0.5f) },
-        { MeshKind.PipeElbow, new Vector3(-Radius, -Radius, -Radius), new Vector3(0.5f, Radius, 0.5f) },
-        { MeshKind.PipeTee, new Vector3(-0.5f, -Radius, -Radius), new Vector3(0.5f, Radius, 0.5f) },
-        { MeshKind.PipeCollar, new Vector3(-0.18f, -0.18f, 0.42f), new Vector3(0.18f, 0.18f, 0.50f) },
-        { MeshKind.TunnelMouth, new Vector3(-0.25f, 0f, -0.18f), new Vector3(0.25f, 0.55f, 0.18f) },
+        { BoardMesh.Tile, new Vector3(-0.46f, -0.06f, -0.46f), new Vector3(0.46f, 0.06f, 0.46f) },
+        { BoardMesh.PipeEnd, new Vector3(-Radius, -Radius, -Radius), new Vector3(Radius, Radius, 0.5f) },
+        { BoardMesh.PipeStraight, new Vector3(-Radius, -Radius, -0.5f), new Vector3(Radius, Radius, 0.5f) },
+        { BoardMesh.PipeElbow, new Vector3(-Radius, -Radius, -Radius), new Vector3(0.5f, Radius, 0.5f) },
+        { BoardMesh.PipeTee, new Vector3(-0.5f, -Radius, -Radius), new Vector3(0.5f, Radius, 0.5f) },
+        { BoardMesh.PipeCollar, new Vector3(-0.18f, -0.18f, 0.42f), new Vector3(0.18f, 0.18f, 0.50f) },
+        { BoardMesh.TunnelMouth, new Vector3(-0.25f, 0f, -0.18f), new Vector3(0.25f, 0.55f, 0.18f) },
     };
 
     /// <summary>The cell edges each pipe run opens on, in the piece's order of openings.</summary>
     public static TheoryData<MeshKind, string> Openings => new()
     {
-        { MeshKind.PipeEnd, "N" },
-        { MeshKind.PipeStraight, "N S" },
-        { MeshKind.PipeElbow, "N E" },
-        { MeshKind.PipeTee, "W N E" },
+        { BoardMesh.PipeEnd, "N" },
+        { BoardMesh.PipeStraight, "N S" },
+        { BoardMesh.PipeElbow, "N E" },
+        { BoardMesh.PipeTee, "W N E" },
     };
 
     private static readonly Dictionary<string, Vector3> EdgeMidpoints = new()
@@ -90,7 +91,7 @@ public class BoardMeshesTests
     public static TheoryData<MeshKind, int> Forms()
     {
         var data = new TheoryData<MeshKind, int>();
-        foreach (var kind in Enum.GetValues<MeshKind>())
+        foreach (var kind in MeshDetail.Kinds)
         {
             for (var form = 0; form < MeshDetail.Steps(kind).Count; form++)
             {
@@ -214,7 +215,7 @@ public class BoardMeshesTests
     [Fact]
     public void The_elbow_bends_round_a_quarter_circle_of_radius_one_half_about_the_north_east_corner()
     {
-        var mesh = BoardMeshes.Build(MeshKind.PipeElbow);
+        var mesh = BoardMeshes.Build(BoardMesh.PipeElbow);
         var corner = new Vector3(0.5f, 0f, 0.5f);
         var onWall = 0;
 
@@ -245,7 +246,7 @@ public class BoardMeshesTests
     [InlineData(0f, 0.44f)]
     public void A_look_into_the_tunnel_mouth_from_the_north_meets_a_dark_wall_deep_inside(float x, float y)
     {
-        var mesh = BoardMeshes.Build(MeshKind.TunnelMouth);
+        var mesh = BoardMeshes.Build(BoardMesh.TunnelMouth);
 
         var hit = FirstHit(mesh, new Vector3(x, y, 3f), -Vector3.UnitZ);
 
@@ -261,7 +262,7 @@ public class BoardMeshesTests
     [InlineData(0f, 0.02f)]
     public void Around_its_opening_the_tunnel_mouth_shows_its_front_in_full_light(float x, float y)
     {
-        var mesh = BoardMeshes.Build(MeshKind.TunnelMouth);
+        var mesh = BoardMeshes.Build(BoardMesh.TunnelMouth);
 
         var hit = FirstHit(mesh, new Vector3(x, y, 3f), -Vector3.UnitZ);
 
@@ -273,7 +274,7 @@ public class BoardMeshesTests
     [Fact]
     public void Only_the_tunnel_mouth_is_shaded_darker_than_its_colour()
     {
-        foreach (var kind in BoardMeshes.Kinds.Where(k => k != MeshKind.TunnelMouth))
+        foreach (var kind in BoardMeshes.Kinds.Where(k => k != BoardMesh.TunnelMouth))
         {
             Assert.All(BoardMeshes.Build(kind).Shades, shade => Assert.Equal(1f, shade));
         }

@@ -3,6 +3,7 @@ using Pipebloom.Desktop.Rendering;
 using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Rendering;
+using Pipebloom.Game.Puzzle.Visuals;
 using Pipebloom.Game.Scenes;
 
 namespace Pipebloom.Desktop.Tests.Rendering;
@@ -88,7 +89,7 @@ public class BoardOverhangTests
     }
 
     private static bool IsPipe(MeshKind mesh) =>
-        mesh is MeshKind.PipeEnd or MeshKind.PipeStraight or MeshKind.PipeElbow or MeshKind.PipeTee or MeshKind.PipeCollar;
+        mesh is BoardMesh.PipeEnd or BoardMesh.PipeStraight or BoardMesh.PipeElbow or BoardMesh.PipeTee or BoardMesh.PipeCollar;
 
     private static bool IsTree(Transform part)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Pipebloom.Desktop.Rendering;
 using Pipebloom.Engine.Rendering;
 using Pipebloom.Game.Levels;
+using Pipebloom.Game.Puzzle.Visuals;
 
 namespace Pipebloom.Desktop.Tests.Rendering;
 
@@ -18,7 +19,7 @@ public class MarkMeshesTests
     [Fact]
     public void The_desktop_draws_every_mark_the_game_hands_out()
     {
-        Assert.Equal(WaterMarks.All.Order(), BoardMeshes.MarkKinds.Order());
+        Assert.Equal(WaterMarks.All.Order(), BoardMesh.MarkKinds.Order());
     }
 
     [Theory]

@@ -3,6 +3,7 @@ using Pipebloom.Desktop.Rendering;
 using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Rendering;
 using Pipebloom.Game.Levels;
+using Pipebloom.Game.Puzzle.Visuals;
 using Pipebloom.Game.Scenes;
 
 namespace Pipebloom.Desktop.Tests.Rendering;
@@ -32,7 +33,7 @@ public class MeshDetailTests
     }
 
     public static TheoryData<MeshKind> RoundKinds =>
-        [MeshKind.Sphere, MeshKind.Cylinder, MeshKind.PipeEnd, MeshKind.PipeStraight, MeshKind.PipeElbow, MeshKind.PipeTee, MeshKind.PipeCollar, MeshKind.Tile];
+        [MeshKind.Sphere, MeshKind.Cylinder, BoardMesh.PipeEnd, BoardMesh.PipeStraight, BoardMesh.PipeElbow, BoardMesh.PipeTee, BoardMesh.PipeCollar, BoardMesh.Tile];
 
     [Theory]
     [MemberData(nameof(LevelsAndWindows))]

@@ -5,6 +5,7 @@ using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Rendering;
 using Pipebloom.Engine.Scenes;
+using Pipebloom.Game.Puzzle.Visuals;
 
 namespace Pipebloom.Desktop.Tests.Rendering;
 
@@ -22,7 +23,7 @@ public class StaticBatchTests
     /// <summary>Board shapes as the desktop builds them; the cylinder stands in for raylib's with its offset.</summary>
     private static ShapeData Shapes(MeshKind kind) => kind switch
     {
-        MeshKind.Cylinder => new ShapeData(BoardMeshes.Build(MeshKind.Tile), Matrix4x4.CreateTranslation(0f, -0.5f, 0f)),
+        MeshKind.Cylinder => new ShapeData(BoardMeshes.Build(BoardMesh.Tile), Matrix4x4.CreateTranslation(0f, -0.5f, 0f)),
         _ => new ShapeData(BoardMeshes.Build(kind), Matrix4x4.Identity),
     };
 
@@ -41,7 +42,7 @@ public class StaticBatchTests
         MeshRenderer? renderer = null;
         var host = Boot(scene =>
         {
-            renderer = Place(scene.Create("part"), MeshKind.Tile, Vector3.Zero, Moss);
+            renderer = Place(scene.Create("part"), BoardMesh.Tile, Vector3.Zero, Moss);
             renderer.IsStatic = kind != "not static";
             if (kind == "see-through")
             {
@@ -50,7 +51,7 @@ public class StaticBatchTests
 
             if (kind == "textured")
             {
-                renderer.Material.MainTexture = MaterialTexture.Water;
+                renderer.Material.MainTexture = BoardMesh.WaterTexture;
             }
         });
         var batch = new StaticBatch(Shapes);
@@ -70,7 +71,7 @@ public class StaticBatchTests
             var parent = scene.Create("piece");
             parent.Transform.LocalPosition = new Vector3(2f, 0f, -1f);
             parent.Transform.LocalEulerAngles = new Vector3(0f, 90f, 0f);
-            parts.Add(Place(scene.Create("elbow", parent), MeshKind.PipeElbow, new Vector3(0f, 0.2f, 0f), Moss));
+            parts.Add(Place(scene.Create("elbow", parent), BoardMesh.PipeElbow, new Vector3(0f, 0.2f, 0f), Moss));
             var tall = Place(scene.Create("tank", parent), MeshKind.Cylinder, new Vector3(0.5f, 0f, 0f), Clay);
             tall.Transform.LocalScale = new Vector3(0.6f, 2f, 0.6f);
             parts.Add(tall);
@@ -114,13 +115,13 @@ public class StaticBatchTests
     [Fact]
     public void Renderers_beyond_sixteen_bit_indices_spill_into_further_chunks()
     {
-        var collar = BoardMeshes.Build(MeshKind.PipeCollar).VertexCount;
+        var collar = BoardMeshes.Build(BoardMesh.PipeCollar).VertexCount;
         var count = (StaticBatch.MaxChunkVertices / collar) + 5;
         var host = Boot(scene =>
         {
             for (var i = 0; i < count; i++)
             {
-                Place(scene.Create($"collar {i}"), MeshKind.PipeCollar, new Vector3(i, 0f, 0f), Moss);
+                Place(scene.Create($"collar {i}"), BoardMesh.PipeCollar, new Vector3(i, 0f, 0f), Moss);
             }
         });
         var batch = new StaticBatch(Shapes);
@@ -137,8 +138,8 @@ public class StaticBatchTests
     public void A_member_whose_form_changes_is_rebaked_in_its_new_form_and_stays_merged()
     {
         MeshRenderer? collar = null;
-        var host = Boot(scene => collar = Place(scene.Create("collar"), MeshKind.PipeCollar, Vector3.Zero, Moss));
-        var forms = new MeshDetail().Forms(MeshKind.PipeCollar);
+        var host = Boot(scene => collar = Place(scene.Create("collar"), BoardMesh.PipeCollar, Vector3.Zero, Moss));
+        var forms = new MeshDetail().Forms(BoardMesh.PipeCollar);
         var form = 0;
         var batch = new StaticBatch((MeshRenderer _) => new ShapeData(forms[form], Matrix4x4.Identity));
         batch.Update(host.Engine.Renderers);
@@ -160,12 +161,12 @@ public class StaticBatchTests
         GameObject? extra = null;
         var host = Boot(scene =>
         {
-            Place(scene.Create("tile"), MeshKind.Tile, Vector3.Zero, Moss);
+            Place(scene.Create("tile"), BoardMesh.Tile, Vector3.Zero, Moss);
             extra = scene.Create("collar");
-            Place(extra, MeshKind.PipeCollar, Vector3.UnitX, Clay);
+            Place(extra, BoardMesh.PipeCollar, Vector3.UnitX, Clay);
         });
         var batch = new StaticBatch(Shapes);
-        var both = Shapes(MeshKind.Tile).Data.VertexCount + Shapes(MeshKind.PipeCollar).Data.VertexCount;
+        var both = Shapes(BoardMesh.Tile).Data.VertexCount + Shapes(BoardMesh.PipeCollar).Data.VertexCount;
 
         Assert.True(batch.Update(host.Engine.Renderers));
         host.Step(3);
@@ -175,7 +176,7 @@ public class StaticBatchTests
         extra!.SetActive(false);
         host.Step();
         Assert.True(batch.Update(host.Engine.Renderers));
-        Assert.Equal(Shapes(MeshKind.Tile).Data.VertexCount, Assert.Single(batch.Chunks).VertexCount);
+        Assert.Equal(Shapes(BoardMesh.Tile).Data.VertexCount, Assert.Single(batch.Chunks).VertexCount);
 
         extra.SetActive(true);
         host.Step();
@@ -194,9 +195,9 @@ public class StaticBatchTests
         GameObject? parent = null;
         var host = Boot(scene =>
         {
-            still = Place(scene.Create("still"), MeshKind.Tile, Vector3.Zero, Moss);
+            still = Place(scene.Create("still"), BoardMesh.Tile, Vector3.Zero, Moss);
             parent = scene.Create("root");
-            breaker = Place(scene.Create("breaker", parent), MeshKind.PipeCollar, Vector3.UnitZ, Clay);
+            breaker = Place(scene.Create("breaker", parent), BoardMesh.PipeCollar, Vector3.UnitZ, Clay);
         });
         var batch = new StaticBatch(Shapes);
         batch.Update(host.Engine.Renderers);
@@ -217,7 +218,7 @@ public class StaticBatchTests
                 breaker!.Material = new Material { Color = Color.White };
                 break;
             default:
-                breaker!.Mesh = MeshKind.PipeEnd;
+                breaker!.Mesh = BoardMesh.PipeEnd;
                 break;
         }
 
@@ -226,7 +227,7 @@ public class StaticBatchTests
         Assert.True(batch.Update(host.Engine.Renderers));
         Assert.False(batch.Contains(breaker!));
         Assert.True(batch.Contains(still!));
-        Assert.Equal(Shapes(MeshKind.Tile).Data.VertexCount, Assert.Single(batch.Chunks).VertexCount);
+        Assert.Equal(Shapes(BoardMesh.Tile).Data.VertexCount, Assert.Single(batch.Chunks).VertexCount);
 
         // Once it broke the promise it is not trusted again, even standing still.
         host.Step();

@@ -1,3 +1,4 @@
+using Pipebloom.Desktop.Platform;
 using Pipebloom.Engine.Settings;
 using Pipebloom.Game.AppShell.TimedGifts;
 

@@ -290,20 +290,6 @@ public sealed class SqliteSettingsStoreTests : IDisposable
         Assert.Equal(here, Directory.GetFileSystemEntries(Environment.CurrentDirectory));
     }
 
-    [Theory]
-    [InlineData("")]
-    [InlineData(" ")]
-    [InlineData("/srv/saves\0old")]
-    public void A_data_folder_that_names_no_folder_reaches_the_store_as_one_line_not_an_exception(string dataFolder)
-    {
-        var path = SettingsLocation.SettingsFilePath(SettingsLocation.ResolveDataDirectory(dataFolder));
-
-        using var store = SqliteSettingsStore.Open(path, _log.Add);
-
-        Assert.False(store.IsPersistent);
-        Assert.Single(_log);
-    }
-
     [UnwritableTheory]
     [InlineData("the file")]
     [InlineData("its folder")]

@@ -4,6 +4,7 @@ using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Rendering;
 using Pipebloom.Game.Levels;
 using Pipebloom.Game.Puzzle;
+using Pipebloom.Game.Puzzle.Visuals;
 using Pipebloom.Game.Scenes;
 using Pipebloom.Game.Tests.Puzzle.Support;
 
@@ -38,7 +39,7 @@ public class WaterMarksTests
 
         var marks = WaterMarks.ForLevel(level);
 
-        var actual = level.Sources.Select(s => Palette.TryParse(s.Color, out var c) ? marks[c].ToString() : "?");
+        var actual = level.Sources.Select(s => Palette.TryParse(s.Color, out var c) ? BoardMesh.Name(marks[c]) : "?");
         Assert.Equal(expected, string.Join(' ', actual));
     }
 

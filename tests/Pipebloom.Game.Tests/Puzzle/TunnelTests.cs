@@ -1,8 +1,8 @@
 using System.Numerics;
 using Pipebloom.Engine;
-using Pipebloom.Engine.Rendering;
 using Pipebloom.Game.Levels;
 using Pipebloom.Game.Puzzle;
+using Pipebloom.Game.Puzzle.Visuals;
 using Pipebloom.Game.Tests.Puzzle.Support;
 
 namespace Pipebloom.Game.Tests.Puzzle;
@@ -113,7 +113,7 @@ public class TunnelTests
         var held = scroll.offset;
         host.Step(30);
         Assert.Equal(held, scroll.offset);
-        Assert.Equal(MaterialTexture.Water, scroll.rend!.Material.MainTexture);
+        Assert.Equal(BoardMesh.WaterTexture, scroll.rend!.Material.MainTexture);
     }
 
     private static (Pipebloom.Engine.Hosting.HeadlessHost Host, offsettest Scroll) Stream(bool waterin, bool waterout, float offset)

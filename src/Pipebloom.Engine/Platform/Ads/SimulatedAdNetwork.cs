@@ -32,7 +32,7 @@ public sealed partial class SimulatedAdNetwork : IAdNetwork, IDisposable
     public const string ThreadName = "Ad network";
 
     /// <summary>The one adapter that start-up reports.</summary>
-    public const string AdapterName = "Pipebloom test network";
+    public const string AdapterName = "Simulated test network";
 
     public const int InternalErrorCode = 0;
     public const int InvalidRequestCode = 1;

@@ -34,8 +34,8 @@ public sealed partial record SimulatedAdNetworkSettings
     /// </summary>
     public bool RewardBeforeClose { get; init; } = true;
 
-    /// <summary>What a rewarded video's <see cref="Reward"/> says it gives.</summary>
-    public string RewardType { get; init; } = "coins";
+    /// <summary>What a rewarded video's <see cref="Reward"/> says it gives; the game's network file names its own.</summary>
+    public string RewardType { get; init; } = "reward";
 
     public double RewardAmount { get; init; } = 1;
 

@@ -4,6 +4,7 @@ using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Physics;
 using Pipebloom.Engine.Rendering;
 using Pipebloom.Engine.Scenes;
+using Pipebloom.Game.Puzzle.Visuals;
 
 namespace Pipebloom.Game.Scenes.Showcase;
 
@@ -43,29 +44,29 @@ public static class MeshGallery
         Paint(floor, MeshKind.Plane, Color.FromRgba(96, 124, 104));
 
         // Two cells across, four deep, far row first; each turn is a quarter about y.
-        var straight = Cell(scene, "Straight", new Vector3(-0.5f, 0f, -0.5f), 0, MeshKind.PipeStraight, WaterColor);
-        straight.GetComponent<MeshRenderer>()!.Material.MainTexture = MaterialTexture.Water;
+        var straight = Cell(scene, "Straight", new Vector3(-0.5f, 0f, -0.5f), 0, BoardMesh.PipeStraight, WaterColor);
+        straight.GetComponent<MeshRenderer>()!.Material.MainTexture = BoardMesh.WaterTexture;
         straight.AddComponent<WaterScroll>();
 
         // The mouth faces the camera, its back to the north.
-        var mouth = Cell(scene, "Tunnel Mouth", new Vector3(-0.5f, 0f, 1.5f), 2, MeshKind.TunnelMouth, StoneColor);
+        var mouth = Cell(scene, "Tunnel Mouth", new Vector3(-0.5f, 0f, 1.5f), 2, BoardMesh.TunnelMouth, StoneColor);
         mouth.Transform.LocalPosition = new Vector3(0f, TileTop, 0f);
 
-        Cell(scene, "Tee", new Vector3(-0.5f, 0f, 0.5f), 0, MeshKind.PipeTee, WaterColor);
-        Cell(scene, "Elbow", new Vector3(0.5f, 0f, 0.5f), 0, MeshKind.PipeElbow, WaterColor);
-        Cell(scene, "End", new Vector3(0.5f, 0f, -0.5f), 0, MeshKind.PipeEnd, DryColor);
-        Cell(scene, "Collar", new Vector3(-0.5f, 0f, -1.5f), 2, MeshKind.PipeCollar, CollarColor);
+        Cell(scene, "Tee", new Vector3(-0.5f, 0f, 0.5f), 0, BoardMesh.PipeTee, WaterColor);
+        Cell(scene, "Elbow", new Vector3(0.5f, 0f, 0.5f), 0, BoardMesh.PipeElbow, WaterColor);
+        Cell(scene, "End", new Vector3(0.5f, 0f, -0.5f), 0, BoardMesh.PipeEnd, DryColor);
+        Cell(scene, "Collar", new Vector3(-0.5f, 0f, -1.5f), 2, BoardMesh.PipeCollar, CollarColor);
 
         // The collar as the builder uses it: dressing the opening of a pipe.
-        var dressed = Cell(scene, "Dressed End", new Vector3(0.5f, 0f, -1.5f), 3, MeshKind.PipeEnd, WaterColor);
+        var dressed = Cell(scene, "Dressed End", new Vector3(0.5f, 0f, -1.5f), 3, BoardMesh.PipeEnd, WaterColor);
         var collar = scene.Create("Dressed End Collar", dressed.Transform.Parent!.GameObject);
         collar.Transform.LocalPosition = new Vector3(0f, PipeHeight, 0f);
-        Paint(collar, MeshKind.PipeCollar, CollarColor);
+        Paint(collar, BoardMesh.PipeCollar, CollarColor);
 
         var pool = scene.Create(PoolName);
         pool.Transform.LocalPosition = new Vector3(0.5f, 0.02f, 1.5f);
         pool.Transform.LocalScale = new Vector3(0.92f, 1f, 0.92f);
-        Paint(pool, MeshKind.Plane, Color.FromRgba(120, 196, 236)).Material.MainTexture = MaterialTexture.Water;
+        Paint(pool, MeshKind.Plane, Color.FromRgba(120, 196, 236)).Material.MainTexture = BoardMesh.WaterTexture;
         pool.AddComponent<WaterScroll>().Speed = 0.12f;
 
         scene.Create("Tap Input").AddComponent<TapToTurn>();
@@ -84,7 +85,7 @@ public static class MeshGallery
 
         var tile = scene.Create(name + " Tile", root);
         tile.Transform.LocalPosition = new Vector3(0f, TileCentreHeight, 0f);
-        Paint(tile, MeshKind.Tile, TileColor);
+        Paint(tile, BoardMesh.Tile, TileColor);
 
         var shape = scene.Create(name, root);
         shape.Transform.LocalPosition = new Vector3(0f, PipeHeight, 0f);

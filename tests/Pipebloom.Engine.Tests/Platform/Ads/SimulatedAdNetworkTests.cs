@@ -251,7 +251,7 @@ public class SimulatedAdNetworkTests
     [MemberData(nameof(RewardOrders))]
     public void A_watched_video_raises_earned_and_closed_in_the_order_the_setting_picks(bool rewardBeforeClose, string[] expected)
     {
-        using var rig = new AdNetworkRig(new SimulatedAdNetworkSettings { RewardBeforeClose = rewardBeforeClose, RewardedVideoLength = 3 });
+        using var rig = new AdNetworkRig(new SimulatedAdNetworkSettings { RewardBeforeClose = rewardBeforeClose, RewardedVideoLength = 3, RewardType = "coins" });
         var ad = rig.Loaded(rig.Rewarded());
         rig.Clear();
 
@@ -444,7 +444,7 @@ public class SimulatedAdNetworkTests
     [MemberData(nameof(Habits))]
     public void The_players_habit_decides_how_each_ad_leaves_the_screen(ViewerHabit habit, AdKind kind, string[] expected)
     {
-        using var rig = new AdNetworkRig(new SimulatedAdNetworkSettings { InterstitialCloseDelay = 1, RewardedVideoLength = 2 });
+        using var rig = new AdNetworkRig(new SimulatedAdNetworkSettings { InterstitialCloseDelay = 1, RewardedVideoLength = 2, RewardType = "coins" });
         rig.Network.Habit = habit;
         IFullScreenAd ad = kind == AdKind.Rewarded ? rig.Loaded(rig.Rewarded()) : rig.Loaded(rig.Interstitial());
         rig.Clear();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Rendering;
+using Pipebloom.Game.Puzzle.Visuals;
 using Pipebloom.Game.Scenes;
 using Pipebloom.Game.Scenes.Showcase;
 
@@ -10,7 +11,7 @@ public class MeshGalleryTests
 {
     private static readonly MeshKind[] BoardKinds =
     [
-        MeshKind.Tile, MeshKind.PipeEnd, MeshKind.PipeStraight, MeshKind.PipeElbow, MeshKind.PipeTee, MeshKind.PipeCollar, MeshKind.TunnelMouth,
+        BoardMesh.Tile, BoardMesh.PipeEnd, BoardMesh.PipeStraight, BoardMesh.PipeElbow, BoardMesh.PipeTee, BoardMesh.PipeCollar, BoardMesh.TunnelMouth,
     ];
 
     [Fact]
@@ -42,7 +43,7 @@ public class MeshGalleryTests
 
         var pool = host.Get(MeshGallery.PoolName).GetComponent<MeshRenderer>()!;
         Assert.Equal(MeshKind.Plane, pool.Mesh);
-        Assert.Equal(MaterialTexture.Water, pool.Material.MainTexture);
+        Assert.Equal(BoardMesh.WaterTexture, pool.Material.MainTexture);
     }
 
     [Fact]

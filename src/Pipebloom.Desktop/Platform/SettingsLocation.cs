@@ -1,9 +1,12 @@
-namespace Pipebloom.Engine.Settings;
+using Pipebloom.Engine.Settings;
+using Pipebloom.Game.Content;
+
+namespace Pipebloom.Desktop.Platform;
 
 /// <summary>Where the game keeps its data: the XDG data folder unless the host was given one.</summary>
 public static class SettingsLocation
 {
-    public const string AppFolderName = "pipebloom";
+    public const string AppFolderName = AppIdentity.DataFolderName;
     public const string SettingsFileName = "settings.db";
 
     /// <summary>

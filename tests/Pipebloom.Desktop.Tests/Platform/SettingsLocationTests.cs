@@ -1,6 +1,7 @@
+using Pipebloom.Desktop.Platform;
 using Pipebloom.Engine.Settings;
 
-namespace Pipebloom.Engine.Tests.Settings;
+namespace Pipebloom.Desktop.Tests.Platform;
 
 public sealed class SettingsLocationTests
 {
@@ -46,5 +47,20 @@ public sealed class SettingsLocationTests
     {
         Assert.Equal(overrideDir, SettingsLocation.ResolveDataDirectory(overrideDir, "/data/home", Home));
         Assert.Equal(overrideDir, SettingsLocation.ResolveDataDirectory(overrideDir));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(" ")]
+    [InlineData("/srv/saves\0old")]
+    public void A_data_folder_that_names_no_folder_reaches_the_store_as_one_line_not_an_exception(string dataFolder)
+    {
+        var path = SettingsLocation.SettingsFilePath(SettingsLocation.ResolveDataDirectory(dataFolder));
+
+        var log = new List<string>();
+        using var store = SqliteSettingsStore.Open(path, log.Add);
+
+        Assert.False(store.IsPersistent);
+        Assert.Single(log);
     }
 }

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Pipebloom.Engine.Platform;
+namespace Pipebloom.Game.Content;
 
 /// <summary>The app's names, in one place: what the devices report and the window is titled.</summary>
 public static class AppIdentity
@@ -10,6 +10,9 @@ public static class AppIdentity
 
     /// <summary>The app's identifier in its store.</summary>
     public const string PackageId = "com.pipebloom.game";
+
+    /// <summary>The folder of the player's data, under the desktop's data home.</summary>
+    public const string DataFolderName = "pipebloom";
 
     /// <summary>
     /// The game's version, such as "1.0.0": the informational version the build stamps on every
