@@ -88,13 +88,7 @@ public sealed partial class AdController
     public void HandleOnBannerAdFailedToLoad(object? sender, AdError args)
     {
         MainThreadOnly(nameof(HandleOnBannerAdFailedToLoad));
-        if (!CountsOnce(sender, AdmobBannerView, AdEvents.LoadAnswer))
-        {
-            return;
-        }
-
-        Engine.Log.Info("BBBBBBBB admob HandleFailedToReceiveBannerAd event received with message: " + args);
-        _banner.LoadFailed();
+        LoadFailed(_banner, sender, args, "BBBBBBBB admob HandleFailedToReceiveBannerAd event received with message: ");
     }
 
     public void HandleOnBannerAdOpened(object? sender, EventArgs args)

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Pipebloom.Engine.Platform.Ads;
 
 namespace Pipebloom.Game.AppShell.Ads;
 
@@ -78,4 +79,18 @@ public sealed partial class AdController
 
     /// <summary>Whether <paramref name="ad"/> has already reported <paramref name="what"/>.</summary>
     private bool HasCounted(object? ad, AdEvents what) => ad is not null && _counted.TryGetValue(ad, out var seen) && (seen.Value & what) != 0;
+
+    /// <summary>
+    /// A failed load of the latest attempt of <paramref name="slot"/>'s format, counted once: said in
+    /// that format's own words (<paramref name="line"/> and the error), then the request cycle moves on.
+    /// </summary>
+    private void LoadFailed<TAd>(AdSlot<TAd> slot, object? ad, AdError error, string line)
+        where TAd : class, IAdObject
+    {
+        if (CountsOnce(ad, slot.Ad, AdEvents.LoadAnswer))
+        {
+            Engine.Log.Info(line + error);
+            slot.LoadFailed();
+        }
+    }
 }

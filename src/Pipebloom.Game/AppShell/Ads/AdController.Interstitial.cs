@@ -64,13 +64,7 @@ public sealed partial class AdController
     public void Admob_HandleOnAdFailedToLoad(object? sender, AdError args)
     {
         MainThreadOnly(nameof(Admob_HandleOnAdFailedToLoad));
-        if (!CountsOnce(sender, AdmobInterstitialAd, AdEvents.LoadAnswer))
-        {
-            return;
-        }
-
-        Engine.Log.Info("IIIIIIIIIIIIII HandleFailedToReceiveAd event received with message: " + args);
-        _interstitial.LoadFailed();
+        LoadFailed(_interstitial, sender, args, "IIIIIIIIIIIIII HandleFailedToReceiveAd event received with message: ");
     }
 
     public void Admob_HandleOnAdOpened(object? sender, EventArgs args)

@@ -85,13 +85,7 @@ public sealed partial class AdController
     public void HandleRewardedAdFailedToLoad(object? sender, AdError args)
     {
         MainThreadOnly(nameof(HandleRewardedAdFailedToLoad));
-        if (!CountsOnce(sender, AdmobRewardedAd, AdEvents.LoadAnswer))
-        {
-            return;
-        }
-
-        Engine.Log.Info("RRRRRRRR admob HandleRewardedAdFailedToLoad event received with message: " + args);
-        _rewarded.LoadFailed();
+        LoadFailed(_rewarded, sender, args, "RRRRRRRR admob HandleRewardedAdFailedToLoad event received with message: ");
     }
 
     public void HandleRewardedAdOpening(object? sender, EventArgs args)
