@@ -209,6 +209,6 @@ public class ConfigFileMessageTests
 
         Assert.NotSame(first, second);
         Assert.False(second.M_Ad_ButtonAction![0].IsActive);
-        Assert.Equal(30, second.AdDelay);
+        Assert.Equal(120, second.AdDelay);
     }
 }

@@ -8,6 +8,7 @@ using Pipebloom.Game.Levels.Solver;
 using Pipebloom.Game.Puzzle;
 using Pipebloom.Game.Scenes;
 using Pipebloom.Game.Tests.Puzzle.Support;
+using Pipebloom.Game.Tests.Shell.Support;
 
 namespace Pipebloom.Game.Tests.LevelFlow;
 
@@ -17,6 +18,7 @@ public class PlaythroughTests
     public void From_the_menu_a_player_solves_level_one_and_moves_on_to_level_two()
     {
         var host = new HeadlessHost(GameScenes.AddTo).BootToMenu();
+        host.Configs().AdStartFromlvl = 0; // with 0 in the record, level 1's win shows its interstitial too
 
         // A first launch greets the player with the welcome gift; claimed, the menu is theirs.
         host.StepSeconds(0.6f);
@@ -89,6 +91,7 @@ public class PlaythroughTests
     public void By_keys_alone_a_player_plays_from_the_menu_solves_level_one_and_goes_on_to_level_two()
     {
         var host = new HeadlessHost(GameScenes.AddTo, settings: FlowHost.Returning()).WithoutMenuAdAtBoot();
+        host.Configs().AdStartFromlvl = 0; // with 0 in the record, level 1's win shows its interstitial too
         host.PressKey(Key.Enter);
         host.Settle();
         Assert.Equal("level1", host.SceneName());

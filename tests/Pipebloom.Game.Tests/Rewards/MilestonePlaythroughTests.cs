@@ -37,10 +37,9 @@ public class MilestonePlaythroughTests
         host.Settle();
         Assert.Equal("level2", host.SceneName());
 
-        // Level 2 won: its interstitial over the panel, and under it the rating pop-up.
+        // Level 2 won: no interstitial before level 3, and the rating pop-up over the panel.
         Win(host);
-        Assert.Equal(AdKind.Interstitial, host.Ads.FullScreenAd?.Kind);
-        Assert.True(host.Ads.Close());
+        Assert.Null(host.Ads.FullScreenAd);
         host.StepSeconds(0.6f);
         var rate = Assert.IsType<RatePage>(RatePage.instance);
         Assert.True(rate.GameObject.ActiveSelf);

@@ -7,6 +7,7 @@ using Pipebloom.Game.Levels.Solver;
 using Pipebloom.Game.Puzzle;
 using Pipebloom.Game.Scenes;
 using Pipebloom.Game.Tests.LevelFlow;
+using Pipebloom.Game.Tests.Shell.Support;
 
 namespace Pipebloom.Game.Tests.Services;
 
@@ -17,6 +18,7 @@ public class GameEventsTests
     public void A_player_who_wins_level_one_and_skips_level_two_leaves_the_makers_their_events_in_order()
     {
         var host = new HeadlessHost(GameScenes.AddTo, settings: FlowHost.Returning()).BootToMenu();
+        host.Configs().AdStartFromlvl = 0; // with 0 in the record, level 1's win shows its interstitial too
         host.Press("PlayButton");
         host.Settle();
         Win(host);

@@ -90,7 +90,8 @@ public sealed partial class AdManager
     /// <summary>
     /// Action policy: the run's advance rewarded request at its first action, then the action's
     /// interstitial show when its switch is on. The launch ad switches itself off after its first use.
-    /// <paramref name="LvlNo"/> is only logged. Main thread.
+    /// A level's win and fail show nothing below <c>AdStartFromlvl</c> when that is above 0, so a new
+    /// player finishes a few levels before the first interstitial. Main thread.
     /// </summary>
     public void RunActions(Actiontype CurrentAction, int LvlNo, int score)
     {
@@ -99,6 +100,12 @@ public sealed partial class AdManager
         {
             RequestRewardVideo();
             RequestRwdFirstTime = true;
+        }
+
+        if (CurrentAction is Actiontype.Lvl_Win or Actiontype.Lvl_Fail && M_Ad_Configs.AdStartFromlvl > 0 && LvlNo < M_Ad_Configs.AdStartFromlvl)
+        {
+            Engine.Log.Info($"---- No interstitial before level {M_Ad_Configs.AdStartFromlvl}: LvlNo={LvlNo}");
+            return;
         }
 
         if (ActionSwitch(CurrentAction))

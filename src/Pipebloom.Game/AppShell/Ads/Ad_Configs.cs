@@ -110,7 +110,7 @@ public sealed class Ad_Configs : Component
     /// <summary>1: a rewarded video is requested only when the player asks for one; otherwise videos are preloaded.</summary>
     public int IsRwdAdBreakEnabled;
 
-    /// <summary>Not consulted.</summary>
+    /// <summary>Above 0: a level's win and fail show no interstitial below this level number. 0: every level's may.</summary>
     public int AdStartFromlvl;
 
     /// <summary>
