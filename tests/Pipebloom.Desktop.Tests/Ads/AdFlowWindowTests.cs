@@ -51,7 +51,14 @@ public class AdFlowWindowTests
             _ => 1900,
         };
         ReturningPlayer.Seed(temp.Path);
-        using var game = DesktopProgram.Start(["--windowed", "--ad-latency", "0.2", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", shot, "--data-dir", temp.Path], temp.Path);
+
+        // Level 1's win shows its interstitial when the record starts ads from the first level.
+        using var program = new ProgramCopy();
+        var record = program.ConfigPath("ad_configs.json");
+        var shipped = File.ReadAllText(record);
+        Assert.Contains("\"AdStartFromlvl\": 3", shipped, StringComparison.Ordinal);
+        File.WriteAllText(record, shipped.Replace("\"AdStartFromlvl\": 3", "\"AdStartFromlvl\": 0", StringComparison.Ordinal));
+        using var game = DesktopProgram.Start(["--windowed", "--ad-latency", "0.2", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", shot, "--data-dir", temp.Path], temp.Path, assemblyPath: program.AssemblyPath);
         var window = GameWindow.Of(game.Id);
 
         // The menu ad comes a second after the menu, its close button 2.5 s later; the player closes it first.

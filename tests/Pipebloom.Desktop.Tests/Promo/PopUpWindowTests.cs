@@ -151,8 +151,7 @@ public class PopUpWindowTests
         using var player = new WindowPlayer($"rate-{Name(moment)}.png", storedLevel: 2);
         player.WinTheStoredLevel(2, menu, level);
         player.WaitFor("---- Open RatePage LvlNo=2");
-        player.CloseTheInterstitial();
-        // The card slides in while the interstitial is up, and is in place when it has gone.
+        // No interstitial before level 3: the card slides in over the panel.
         WindowPlayer.Pause(1);
         player.Click(rate.Stars[3]);
         WindowPlayer.Pause(0.6);
