@@ -128,21 +128,35 @@ public static class LevelHud
         RectTransform.Of(panel).Stretch();
         FlowUi.Veil(scene, panel, 0.6f).GameObject.AddComponent<VeilTap>().OnTap = () => controller.OnSettings(false);
 
-        var card = FlowUi.Card(scene, panel, "Card", new Vector2(0.5f), new Vector2(800f, 760f), new Vector2(0f, 0f));
-        FlowUi.Ribbon(scene, card, "Settings", FlowUi.Water, 560f);
+        var card = FlowUi.Card(scene, panel, "Card", new Vector2(0.5f), new Vector2(800f, 1040f), new Vector2(0f, 0f));
+        FlowUi.Ribbon(scene, card, "Paused", FlowUi.Water, 560f);
 
-        var (sound, icon) = FlowUi.RoundButton(scene, card, "SoundButton", Pictures.SpeakerOn, FlowUi.Water, Color.White, new Vector2(0.5f), 230f, new Vector2(0f, 70f));
+        // The ways on, most used first: back to the board, the level again, the level select, the menu.
+        var pills = new (string Name, string Label, Picture? Icon, Color Face, Action Click)[]
+        {
+            ("ResumeButton", "Resume", Pictures.Play, FlowUi.Leaf, () => controller.OnSettings(false)),
+            ("PauseRestartButton", "Restart", FlowPictures.Restart, FlowUi.Water, controller.RestartFromPause),
+            ("PauseLevelsButton", "Levels", null, FlowUi.Grape, () => controller.LeaveFor(LevelProgress.LevelSelectScene)),
+            ("PauseHomeButton", "Home", null, FlowUi.Sunset, () => controller.LeaveFor(LevelProgress.MenuScene)),
+        };
+        for (var i = 0; i < pills.Length; i++)
+        {
+            var (name, label, picture, face, click) = pills[i];
+            var pill = FlowUi.PillButton(scene, card, name, label, picture, face, new Vector2(0.5f), new Vector2(500f, 124f), new Vector2(0f, 270f - i * 150f));
+            pill.OnClick.AddListener(click);
+        }
+
+        var (sound, icon) = FlowUi.RoundButton(scene, card, "SoundButton", Pictures.SpeakerOn, FlowUi.Water, Color.White, new Vector2(0.5f), 140f, new Vector2(-110f, -340f));
         icon.GameObject.Name = "SoundIcon";
         sound.OnClick.AddListener(controller.OnSoundClick);
         var soundLabel = FlowUi.Label(scene, card, "SoundLabel", "Sound", 52f, FlowUi.Ink);
-        RectTransform.Of(soundLabel.GameObject).Place(new Vector2(0.5f), new Vector2(400f, 70f), new Vector2(0f, -100f));
+        soundLabel.Alignment = TextAnchor.MiddleLeft;
+        RectTransform.Of(soundLabel.GameObject).Place(new Vector2(0.5f), new Vector2(240f, 70f), new Vector2(100f, -340f));
 
-        var resume = FlowUi.PillButton(scene, card, "ResumeButton", "Resume", Pictures.Play, FlowUi.Leaf, new Vector2(0.5f, 0f), new Vector2(460f, 140f), new Vector2(0f, 56f));
-        resume.OnClick.AddListener(() => controller.OnSettings(false));
         var (close, _) = FlowUi.RoundButton(scene, card, "CloseButton", Pictures.Close, FlowUi.Berry, Color.White, new Vector2(1f, 1f), 120f, new Vector2(34f, 34f));
         close.OnClick.AddListener(() => controller.OnSettings(false));
 
-        // The small print under Resume: which build this is, for a player's report.
+        // The small print at the card's foot: which build this is, for a player's report.
         var version = FlowUi.Label(scene, card, VersionLabelName, AppIdentity.NameAndVersion(scene.Engine.Platform.Device.Version), 26f, FlowUi.Ink.WithAlpha(0.45f), bold: false);
         RectTransform.Of(version.GameObject).Place(new Vector2(0.5f, 0f), new Vector2(600f, 36f), new Vector2(0f, 12f));
 

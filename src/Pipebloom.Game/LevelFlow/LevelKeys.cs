@@ -49,7 +49,8 @@ public sealed class LevelKeys : Component
     {
         if (Won)
         {
-            ToMenu();
+            // The win has already stored the level it unlocked, so the play button goes on to the next one.
+            controls.LeaveFor(LevelProgress.MenuScene);
         }
         else if (controls._gSettings is { ActiveSelf: true })
         {
@@ -59,14 +60,5 @@ public sealed class LevelKeys : Component
         {
             controls.OnSettings(true);
         }
-    }
-
-    /// <summary>
-    /// Leaves the won level for the menu. The win has already stored the level it unlocked, so the play
-    /// button goes on to the next one.
-    /// </summary>
-    private void ToMenu()
-    {
-        Engine.Scenes.LoadScene(LevelProgress.MenuScene);
     }
 }

@@ -111,6 +111,20 @@ public sealed class ui : Component
     /// <summary>Loads the current level again; the stored level stays.</summary>
     public void restart() => Engine.Scenes.LoadScene(Engine.Scenes.ActiveScene.BuildIndex);
 
+    /// <summary>The pause card's restart: the game runs again, and the level starts over.</summary>
+    public void RestartFromPause()
+    {
+        OnSettings(false);
+        restart();
+    }
+
+    /// <summary>Leaves the level for <paramref name="sceneName"/> (the menu, the level select); the game runs again first.</summary>
+    public void LeaveFor(string sceneName)
+    {
+        OnSettings(false);
+        Engine.Scenes.LoadScene(sceneName);
+    }
+
     /// <summary>
     /// Opens (true) or closes (false) the settings panel; the game stands still while it is open. The
     /// panel reports nothing to the ad policy: the level's page stays what it was, banner and all.
