@@ -31,11 +31,7 @@ public sealed class LevelKeys : Component
             return;
         }
 
-        if (input.KeyDown(Key.Back))
-        {
-            Back(controls);
-        }
-        else if (Won && (input.KeyDown(Key.Enter) || input.KeyDown(Key.Space)))
+        if (Won && (input.KeyDown(Key.Enter) || input.KeyDown(Key.Space)))
         {
             KeyButtons.Click(next);
         }
@@ -45,8 +41,16 @@ public sealed class LevelKeys : Component
         }
     }
 
-    private void Back(ui controls)
+    /// <summary>Back is the level's own, under any pop-up open over it.</summary>
+    protected override void Awake() => BackLayer.AddTo(GameObject, Back, isBase: true);
+
+    private void Back()
     {
+        if (GetComponent<ui>() is not { } controls)
+        {
+            return;
+        }
+
         if (Won)
         {
             // The win has already stored the level it unlocked, so the play button goes on to the next one.

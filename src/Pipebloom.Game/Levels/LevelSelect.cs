@@ -1,5 +1,5 @@
 using Pipebloom.Engine.Core;
-using Pipebloom.Engine.Input;
+using Pipebloom.Engine.Ui;
 
 namespace Pipebloom.Game.Levels;
 
@@ -36,11 +36,6 @@ public sealed class LevelSelect : Component
         }
     }
 
-    protected override void Update()
-    {
-        if (Engine.Input.KeyDown(Key.Back))
-        {
-            OnBack();
-        }
-    }
+    /// <summary>Back is the screen's own, under any pop-up open over it.</summary>
+    protected override void Awake() => BackLayer.AddTo(GameObject, OnBack, isBase: true);
 }

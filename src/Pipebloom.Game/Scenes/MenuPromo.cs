@@ -121,6 +121,7 @@ public static class MenuPromo
         var tag = FlowUi.Label(scene, picture.GameObject, "Tag", "AD", 40f, Color.White);
         RectTransform.Of(tag.GameObject).Place(new Vector2(0f, 1f), new Vector2(90f, 56f), new Vector2(24f, 24f));
         var menuAd = page.AddComponent<MenuAdPage>();
+        BackLayer.AddTo(page, menuAd.Close);
         menuAd.MenuAdImg = picture;
         button.OnClick.AddListener(menuAd.MenuAdClick);
         var (close, _) = FlowUi.RoundButton(scene, picture.GameObject, "MenuAdCloseButton", Pictures.Close, FlowUi.Ink.WithAlpha(0.85f), Color.White, new Vector2(1f, 1f), 110f, new Vector2(40f, 40f));

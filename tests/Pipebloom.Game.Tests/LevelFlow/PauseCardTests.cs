@@ -1,4 +1,3 @@
-using Pipebloom.Engine.Hosting;
 using Pipebloom.Game.Levels;
 using Pipebloom.Game.Puzzle;
 

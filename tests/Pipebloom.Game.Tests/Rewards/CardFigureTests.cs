@@ -1,5 +1,4 @@
 using System.Globalization;
-using Pipebloom.Engine.Hosting;
 using Pipebloom.Engine.Settings;
 using Pipebloom.Engine.Ui;
 using Pipebloom.Game.AppShell.PopUps;

@@ -1,5 +1,4 @@
 using Pipebloom.Engine.Hosting;
-using Pipebloom.Engine.Platform.Ads;
 using Pipebloom.Engine.Settings;
 using Pipebloom.Game.AppShell.Ads;
 using Pipebloom.Game.AppShell.PopUps;

@@ -32,9 +32,9 @@ public sealed class MenuAdPage : Component
 
     public void showMenuAd()
     {
-        // A timed reward greets the player first, and a pop-up the player opened stays on top: the ad
-        // waits until it has gone.
-        if (TimedGifts.TimedRewards.AnyPopUpOpen)
+        // A timed reward greets the player first, and a pop-up or question the player opened stays on
+        // top: the ad waits until it has gone.
+        if (BackLayer.AnyOpen)
         {
             Invoke(nameof(showMenuAd), 0.5f);
             return;

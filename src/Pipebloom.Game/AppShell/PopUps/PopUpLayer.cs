@@ -89,6 +89,7 @@ public static class PopUpLayer
     {
         var (root, card) = Frame(scene, layer, nameof(RatePage), new Vector2(900f, 760f), "Enjoying Pipebloom?", FlowUi.Sunset);
         var page = root.AddComponent<RatePage>();
+        BackLayer.AddTo(root, page.Close);
         page.PopUp = card;
         page.Desc = Line(scene, card, "Desc", "How many stars would you give it?", 50f, -130f);
 
@@ -123,6 +124,7 @@ public static class PopUpLayer
     {
         var (root, card) = Frame(scene, layer, nameof(SharePage), new Vector2(860f, 720f), "Share the bloom", FlowUi.Grape);
         var page = root.AddComponent<SharePage>();
+        BackLayer.AddTo(root, page.Close);
         page.PopUp = card;
         var heart = FlowUi.Decal(scene, card, "Heart", ShellPictures.Heart, Color.White);
         FlowUi.PlaceCentred(heart.GameObject, new Vector2(0.5f), new Vector2(200f), new Vector2(0f, 110f));
@@ -137,6 +139,7 @@ public static class PopUpLayer
     {
         var (root, card) = Frame(scene, layer, nameof(GiftBoxPopUp), new Vector2(860f, 860f), "A gift for you!", FlowUi.Berry);
         var popUp = root.AddComponent<GiftBoxPopUp>();
+        BackLayer.AddTo(root, popUp.NoThanksBtnClick);
         popUp.PopUp = card;
         var gift = FlowUi.Decal(scene, card, "Gift", ShellPictures.Gift, Color.White);
         FlowUi.PlaceCentred(gift.GameObject, new Vector2(0.5f), new Vector2(300f), new Vector2(0f, 120f));
@@ -155,6 +158,7 @@ public static class PopUpLayer
         // Its two panels carry their own titles.
         var (root, card) = Frame(scene, layer, nameof(WatchToUnlockPopUp), new Vector2(880f, 1040f), null, FlowUi.Grape);
         var popUp = root.AddComponent<WatchToUnlockPopUp>();
+        BackLayer.AddTo(root, popUp.Close);
         popUp.PopUp = card;
 
         // The item view: a glowing stage that shows the item on offer or just unlocked.
@@ -206,6 +210,8 @@ public static class PopUpLayer
     {
         var (root, card) = Frame(scene, layer, nameof(WelcomeGiftPage), new Vector2(860f, 860f), "Welcome!", FlowUi.Leaf);
         var page = root.AddComponent<WelcomeGiftPage>();
+        // Its one button is the claim: the back key takes the gift rather than losing it.
+        BackLayer.AddTo(root, page.claimBtnClick);
         page.PopUp = card;
         var gift = FlowUi.Decal(scene, card, "Gift", ShellPictures.Gift, Color.White);
         FlowUi.PlaceCentred(gift.GameObject, new Vector2(0.5f), new Vector2(260f), new Vector2(0f, 110f));
@@ -222,6 +228,7 @@ public static class PopUpLayer
     {
         var (root, card) = Frame(scene, layer, nameof(DailyGiftPage), new Vector2(860f, 900f), "Daily gift", FlowUi.Berry);
         var page = root.AddComponent<DailyGiftPage>();
+        BackLayer.AddTo(root, page.Close);
         page.PopUp = card;
         Line(scene, card, "Desc", "Come back every day for more", 50f, -130f);
         page.RewardValueTxt = AmountLine(scene, card, new Vector2(0f, 100f));
@@ -234,6 +241,7 @@ public static class PopUpLayer
     {
         var (root, card) = Frame(scene, layer, nameof(OfflineEarningsPage), new Vector2(860f, 900f), "Welcome back!", FlowUi.Water);
         var page = root.AddComponent<OfflineEarningsPage>();
+        BackLayer.AddTo(root, page.Close);
         page.PopUp = card;
         Line(scene, card, "Desc", "Your garden grew while you were away", 48f, -130f);
         page.CoinsTxt = AmountLine(scene, card, new Vector2(0f, 100f));
@@ -285,6 +293,8 @@ public static class PopUpLayer
     {
         var (root, card) = Frame(scene, layer, nameof(CoinsAddedPopUp), new Vector2(860f, 900f), "Coins!", FlowUi.Sunset);
         var popUp = root.AddComponent<CoinsAddedPopUp>();
+        // No close of its own: the back key is the plain claim, so the coins are never lost to it.
+        BackLayer.AddTo(root, popUp.ClaimBtnClick);
         popUp.PopUp = card;
         popUp.Desc = Line(scene, card, "Desc", "", 52f, -120f);
         var coin = FlowUi.Decal(scene, card, "Coin", ShellPictures.Coin, Color.White);

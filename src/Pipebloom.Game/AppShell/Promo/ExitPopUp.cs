@@ -1,12 +1,11 @@
 using Pipebloom.Engine.Core;
-using Pipebloom.Engine.Input;
 using Pipebloom.Engine.Ui;
 using Pipebloom.Game.AppShell.Ads;
 
 namespace Pipebloom.Game.AppShell.Promo;
 
 /// <summary>
-/// The exit pop-up: the back key opens it and closes it again; its confirm leaves the app. Of its
+/// The exit pop-up: the back key on the bare menu opens it and closes it again; its confirm leaves the app. Of its
 /// three variants only the one without an ad is ever opened. Starts closed.
 /// </summary>
 public sealed class ExitPopUp : Component
@@ -67,15 +66,18 @@ public sealed class ExitPopUp : Component
     {
         instance = this;
         HideAll();
+
+        // The menu's own back, under any pop-up open over it; open, the pop-up's back is its "Stay".
+        BackLayer.AddTo(GameObject, Toggle, isBase: true);
+        foreach (var variant in new[] { PopUp_Ad_Landscape, PopUp_Ad_Portrait, PopUp_NoAd })
+        {
+            BackLayer.AddTo(variant, NoClick);
+        }
     }
 
-    protected override void Update()
+    /// <summary>The menu's back: opens the pop-up, or closes it when it is open.</summary>
+    public void Toggle()
     {
-        if (!Engine.Input.KeyDown(Key.Back))
-        {
-            return;
-        }
-
         if (isNativeExtiOpened)
         {
             HideAll();

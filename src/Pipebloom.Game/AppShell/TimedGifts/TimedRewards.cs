@@ -35,10 +35,6 @@ public sealed class TimedRewards : Component
     /// <summary>A timed reward page is on screen.</summary>
     public static bool AnyOpen => Open(WelcomeGiftPage.instance) || Open(DailyGiftPage.Instance) || Open(OfflineEarningsPage.Instance);
 
-    /// <summary>Any reward pop-up is on screen, timed or not: what the menu ad waits for.</summary>
-    public static bool AnyPopUpOpen =>
-        AnyOpen || Open(RatePage.instance) || Open(SharePage.instance) || Open(GiftBoxPopUp.instance) || Open(WatchToUnlockPopUp.instance) || Open(CoinsAddedPopUp.instance);
-
     /// <summary>Opens the page that is due, if any.</summary>
     public void Check()
     {

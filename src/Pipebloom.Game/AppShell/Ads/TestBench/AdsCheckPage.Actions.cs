@@ -1,5 +1,4 @@
 using Pipebloom.Engine.Core;
-using Pipebloom.Engine.Input;
 using Pipebloom.Engine.Platform.Ads;
 using Pipebloom.Engine.Scenes;
 using Pipebloom.Game.Levels;
@@ -161,14 +160,6 @@ public sealed partial class AdsCheckPage
         act(network);
         NoteAction(null, what);
         Refresh();
-    }
-
-    private void BackKey()
-    {
-        if (Engine.Input.KeyDown(Key.Back))
-        {
-            GoBack();
-        }
     }
 }
 

@@ -78,9 +78,11 @@ public sealed partial class AdsCheckPage
         Refresh();
     }
 
+    /// <summary>Back is the bench's own, under any pop-up open over it.</summary>
+    protected override void Awake() => BackLayer.AddTo(GameObject, GoBack, isBase: true);
+
     protected override void Update()
     {
-        BackKey();
         WatchAds();
         SettleAsk();
         _sinceRefresh += Engine.Time.UnscaledDeltaTime;
