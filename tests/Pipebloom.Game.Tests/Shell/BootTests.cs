@@ -85,6 +85,34 @@ public class BootTests
         Assert.Equal(1, store.GetInt(FullScreenController.EnableFullScreenKey));
     }
 
+    [Fact]
+    public void After_the_first_run_the_game_opens_the_way_the_player_last_left_it()
+    {
+        var store = new MemorySettingsStore();
+        var first = ShellHost.Create(settings: store);
+        first.Boot();
+        first.StepSeconds(FullScreenController.ShowDelay + 0.1f);
+        Assert.True(first.Device.FullScreen);
+
+        // The player leaves full screen (F11 on the desktop): the next run opens in a window.
+        first.Device.FullScreen = false;
+        first.Step();
+        Assert.Equal(0, store.GetInt(FullScreenController.FullScreenChoiceKey, -1));
+        var second = ShellHost.Create(settings: store);
+        second.Device.FullScreen = true;
+        second.Boot();
+        second.StepSeconds(FullScreenController.ShowDelay + 0.1f);
+        Assert.False(second.Device.FullScreen);
+
+        // And back to full screen: so the run after.
+        second.Device.FullScreen = true;
+        second.Step();
+        var third = ShellHost.Create(settings: store);
+        third.Boot();
+        third.Step();
+        Assert.True(third.Device.FullScreen);
+    }
+
     [Theory]
     [InlineData(1, true)]
     [InlineData(0, false)]
