@@ -1,8 +1,10 @@
+using System.Numerics;
 using Pipebloom.Engine.Scenes;
 using Pipebloom.Game.AppShell;
 using Pipebloom.Game.AppShell.Ads;
 using Pipebloom.Game.AppShell.Ads.TestBench;
 using Pipebloom.Game.AppShell.Boot;
+using Pipebloom.Game.AppShell.PopUps;
 using Pipebloom.Game.LevelFlow;
 using Pipebloom.Game.Levels;
 using Pipebloom.Game.Scenes.Showcase;
@@ -76,7 +78,14 @@ public static class GameScenes
             return false;
         };
 
-    /// <summary>A level of the game: the playable level, with the app shell beside its controls.</summary>
-    public static void BuildLevel(SceneBuildContext scene, LevelFile level, string name) =>
-        PlayableLevel.Build(scene, level, name).GameObject.AddComponent<LevelShell>();
+    /// <summary>
+    /// A level of the game: the playable level, with the app shell beside its controls and the coin
+    /// balance under the settings button, where a hint's price and a reward's coins are seen to count.
+    /// </summary>
+    public static void BuildLevel(SceneBuildContext scene, LevelFile level, string name)
+    {
+        var controls = PlayableLevel.Build(scene, level, name);
+        controls.GameObject.AddComponent<LevelShell>();
+        PopUpLayer.BalancePill(scene, controls.GameObject, new Vector2(0f, 1f), new Vector2(300f, 90f), new Vector2(30f, -214f));
+    }
 }

@@ -29,12 +29,7 @@ public static class MenuPromo
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(settings);
-        var balance = scene.Create("CoinBalance", menu);
-        RectTransform.Of(balance).Place(new Vector2(0f, 1f), new Vector2(380f, 110f), new Vector2(30f, -30f));
-        var face = FlowUi.Decal(scene, balance, "Face", FlowPictures.Pill, FlowUi.Ink.WithAlpha(0.55f));
-        face.Type = ImageType.Sliced;
-        RectTransform.Of(face.GameObject).Stretch();
-        PopUpLayer.Balance(scene, balance, new Vector2(0f, 0.5f), new Vector2(14f, 0f), Color.White, 86f);
+        PopUpLayer.BalancePill(scene, menu, new Vector2(0f, 1f), new Vector2(380f, 110f), new Vector2(30f, -30f));
 
         Social(scene, menu, settings);
         MoreGames(scene, menu);

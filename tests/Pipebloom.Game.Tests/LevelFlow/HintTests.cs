@@ -27,6 +27,23 @@ public class HintTests
         host.Step(cuderotation.Steps + 2);
     }
 
+    [Fact]
+    public void The_level_shows_the_balance_and_counts_it_down_when_a_hint_spends_its_price()
+    {
+        var host = InLevel(5, 250);
+        var counter = host.Get("CoinBalance").GetComponentInChildren<CoinCounter>()!;
+        var label = counter.Label;
+        Assert.Equal("250", label.Content);
+
+        TakeHint(host);
+        host.Step(CoinCounter.LookEvery);
+        var midway = int.Parse(label.Content, System.Globalization.CultureInfo.InvariantCulture);
+        host.StepSeconds(CoinCounter.CountSeconds + 0.2f);
+
+        Assert.InRange(midway, 250 - Hint.Cost + 1, 250 - 1);
+        Assert.Equal((250 - Hint.Cost).ToString(System.Globalization.CultureInfo.InvariantCulture), label.Content);
+    }
+
     [Theory]
     [InlineData(3, 0)]
     [InlineData(5, 1)]

@@ -69,6 +69,18 @@ public static class PopUpLayer
         return text;
     }
 
+    /// <summary>The balance on a dark pill of its own, for a screen's corner: the menu's, a level's.</summary>
+    public static CoinCounter BalancePill(SceneBuildContext scene, GameObject parent, Vector2 anchor, Vector2 size, Vector2 position)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var pill = scene.Create("CoinBalance", parent);
+        RectTransform.Of(pill).Place(anchor, size, position);
+        var face = FlowUi.Decal(scene, pill, "Face", FlowPictures.Pill, FlowUi.Ink.WithAlpha(0.55f));
+        face.Type = ImageType.Sliced;
+        RectTransform.Of(face.GameObject).Stretch();
+        return Balance(scene, pill, new Vector2(0f, 0.5f), new Vector2(size.Y * 0.13f, 0f), Color.White, size.Y * 0.78f);
+    }
+
     /// <summary>The coin with the balance beside it, counting when it changes.</summary>
     public static CoinCounter Balance(SceneBuildContext scene, GameObject parent, Vector2 anchor, Vector2 position, Color textColour, float height = 90f)
     {
