@@ -22,6 +22,9 @@ internal sealed class UiRenderer(FontLibrary fonts) : IDrawPass, IDisposable
     private readonly List<UiDrawItem> _items = [];
     private readonly List<Vector2> _fan = [];
     private readonly Dictionary<Text, TextLayout> _layouts = [];
+
+    // The font size each shrink-to-fit label is drawn at; an entry goes with its label.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Text, FitEntry> _fitted = new();
     private readonly List<Text> _stale = [];
     private int _frame;
 
@@ -196,9 +199,14 @@ internal sealed class UiRenderer(FontLibrary fonts) : IDrawPass, IDisposable
             return;
         }
 
+        var rect = item.ScreenRect;
+        if (text.ShrinkToFit)
+        {
+            pixelSize = FittedSize(text, pixelSize, rect.Width);
+        }
+
         var font = fonts.Get(text.Bold, pixelSize);
         var spacing = pixelSize / 40f;
-        var rect = item.ScreenRect;
         var layout = LayOut(text, font, pixelSize, spacing, rect.Width);
 
         var lineHeight = pixelSize * LineSpacing;
@@ -213,6 +221,24 @@ internal sealed class UiRenderer(FontLibrary fonts) : IDrawPass, IDisposable
             var x = rect.X + (rect.Width - width) * text.HorizontalAlignment;
             Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(top + i * lineHeight)), pixelSize, spacing, tint);
         }
+    }
+
+    /// <summary>
+    /// The size at which the widest line of <paramref name="text"/> fits <paramref name="width"/>:
+    /// <paramref name="size"/> when it fits already. Measured once for each content, size and width.
+    /// </summary>
+    private float FittedSize(Text text, float size, float width)
+    {
+        if (_fitted.TryGetValue(text, out var fit) && fit.Matches(text.Content, size, width))
+        {
+            return fit.Fitted;
+        }
+
+        var font = fonts.Get(text.Bold, size);
+        var widest = text.Content.Split('\n').Max(line => Raylib.MeasureTextEx(font, line, size, size / 40f).X);
+        var fitted = widest > width && widest > 0f ? MathF.Max(1f, MathF.Floor(size * width / widest)) : size;
+        _fitted.AddOrUpdate(text, new FitEntry(text.Content, size, width, fitted));
+        return fitted;
     }
 
     /// <summary>
@@ -371,6 +397,11 @@ internal sealed class UiRenderer(FontLibrary fonts) : IDrawPass, IDisposable
         }
 
         return dst;
+    }
+
+    private sealed record FitEntry(string Content, float Size, float Width, float Fitted)
+    {
+        public bool Matches(string content, float size, float width) => string.Equals(Content, content, StringComparison.Ordinal) && Size == size && Width == width;
     }
 
     private sealed class TextLayout(string content, bool wrap, float size, float width)

@@ -35,6 +35,12 @@ public sealed class Text : Graphic
 
     public bool Wrap { get; set; } = true;
 
+    /// <summary>
+    /// The renderer makes the font smaller, never larger, until the widest line fits the rectangle's
+    /// width: for a one-line message that must not wrap, whatever the window's size.
+    /// </summary>
+    public bool ShrinkToFit { get; set; }
+
     public bool Bold { get; set; }
 
     /// <summary>Horizontal position 0 (left), 0.5 (centre) or 1 (right) of the alignment.</summary>

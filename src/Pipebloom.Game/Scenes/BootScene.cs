@@ -169,17 +169,23 @@ public static class BootScene
         layer.AddComponent<Canvas>().SortOrder = ToastSortOrder;
         layer.AddComponent<DontDestroyOnLoad>();
 
+        // A band at the top, between the corner buttons and over every card's ribbon, clear of the
+        // board's centre; one line, as wide as the message needs.
         var toast = scene.Create(ToastName, layer);
-        RectTransform.Of(toast).Place(new Vector2(0.5f, 0f), new Vector2(940f, 150f), new Vector2(0f, 620f));
-        var face = FlowUi.Decal(scene, toast, "Face", FlowPictures.Pill, FlowUi.Ink.WithAlpha(0.9f));
+        RectTransform.Of(toast).Place(new Vector2(0.5f, 1f), new Vector2(ToastHandler.MaxWidth, ToastHandler.Height), new Vector2(0f, -ToastHandler.TopGap));
+        var face = FlowUi.Decal(scene, toast, "Face", FlowPictures.Pill, FlowUi.Ink.WithAlpha(0.92f));
         face.Type = ImageType.Sliced;
         RectTransform.Of(face.GameObject).Stretch();
-        var text = FlowUi.Label(scene, toast, "ToastText", "", 50f, Color.White);
-        RectTransform.Of(text.GameObject).Stretch(36f);
+        var text = FlowUi.Label(scene, toast, "ToastText", "", ToastHandler.FontSize, Color.White);
+        text.Wrap = false;
+        text.ShrinkToFit = true;
+        RectTransform.Of(text.GameObject).Stretch(ToastHandler.Padding);
 
         var handler = toast.AddComponent<ToastHandler>();
         handler.ToastTxt = text;
-        toast.AddComponent<ToastMotion>().Faded = [face, text];
+        var motion = toast.AddComponent<ToastMotion>();
+        motion.Faded = [face, text];
+        motion.Rise = -40f;
         return handler;
     }
 }

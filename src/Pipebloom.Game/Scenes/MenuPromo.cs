@@ -114,7 +114,7 @@ public static class MenuPromo
         var button = picture.GameObject.AddComponent<Button>();
         button.TargetGraphic = picture;
         var tag = FlowUi.Label(scene, picture.GameObject, "Tag", "AD", 40f, Color.White);
-        RectTransform.Of(tag.GameObject).Place(new Vector2(0f, 1f), new Vector2(90f, 56f), new Vector2(24f, 24f));
+        RectTransform.Of(tag.GameObject).Place(new Vector2(0f, 1f), new Vector2(90f, 56f), new Vector2(24f, -24f));
         var menuAd = page.AddComponent<MenuAdPage>();
         BackLayer.AddTo(page, menuAd.Close);
         menuAd.MenuAdImg = picture;

@@ -1,7 +1,11 @@
+using System.Numerics;
 using Pipebloom.Engine.Hosting;
+using Pipebloom.Engine.Ui;
+using Pipebloom.Game.AppShell.Ads;
 using Pipebloom.Game.AppShell.PopUps;
 using Pipebloom.Game.Scenes;
 using Pipebloom.Game.Tests.LevelFlow;
+using Pipebloom.Game.Tests.Rewards.Support;
 using Pipebloom.Game.Tests.Shell.Support;
 
 namespace Pipebloom.Game.Tests.Rewards;
@@ -103,5 +107,67 @@ public class ToastTests
         Assert.Same(Toast.ToastTxt.Canvas, top);
         Assert.Equal(BootScene.ToastSortOrder, top.SortOrder);
         Assert.False(Toast.ToastTxt.RaycastTarget || Motion.Faded.Any(g => g.RaycastTarget));
+    }
+}
+
+/// <summary>Where a toast stands: clear of every button, ribbon and balance on screen and of the board's centre, at both window shapes.</summary>
+public class ToastPlacementTests
+{
+    public enum Screen
+    {
+        Level,
+        WinPanel,
+        ClaimCard,
+    }
+
+    public static TheoryData<Screen, int, int> Cases()
+    {
+        var data = new TheoryData<Screen, int, int>();
+        foreach (var screen in Enum.GetValues<Screen>())
+        {
+            data.Add(screen, 1280, 720);
+            data.Add(screen, 640, 960);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_toast_covers_no_button_ribbon_or_balance_and_not_the_boards_centre(Screen screen, int width, int height)
+    {
+        var host = new HeadlessHost(GameScenes.AddTo, screenSize: new Vector2(width, height), settings: FlowHost.Returning()).WithoutMenuAdAtBoot();
+        host.Engine.Scenes.LoadScene("level1");
+        host.Settle();
+        if (screen == Screen.WinPanel)
+        {
+            KeysTests.Win(host);
+            host.CloseAnyFullScreenAd();
+            host.StepSeconds(2f);
+        }
+        else if (screen == Screen.ClaimCard)
+        {
+            CoinsAddedPopUp.instance!.Open(50, AdManager.RewardDescType.Gift);
+            host.StepSeconds(3.5f);
+        }
+
+        host.Manager().ShowToast(AdController.RewardAdNotAvailable);
+        host.StepSeconds(0.5f);
+
+        var toast = RectTransform.Of(ToastHandler.Instance!.GameObject).ScreenRect;
+        Assert.False(toast.Contains(host.Engine.ScreenSize / 2f), "the toast covers the board's centre");
+        foreach (var button in host.Engine.Ui.Buttons.Where(b => b.GameObject.ActiveInHierarchy && b.Interactable))
+        {
+            var rect = RectTransform.Of(button.GameObject).ScreenRect;
+            Assert.False(rect.Overlaps(toast), $"the toast covers {button.GameObject.Name}");
+        }
+
+        foreach (var name in ToastHandler.KeptClear)
+        {
+            if (host.Find(name) is { ActiveInHierarchy: true } kept)
+            {
+                Assert.False(RectTransform.Of(kept).ScreenRect.Overlaps(toast), $"the toast covers the {name}");
+            }
+        }
     }
 }

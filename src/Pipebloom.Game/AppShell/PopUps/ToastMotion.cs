@@ -35,7 +35,8 @@ public sealed class ToastMotion : Component
     protected override void OnEnable()
     {
         var rect = RectTransform.Of(GameObject);
-        _rest ??= rect.AnchoredPosition;
+        // Where the toast was placed for this message.
+        _rest = rect.AnchoredPosition;
         StartRoutine(ComeAndGo(rect, _rest.Value));
     }
 
