@@ -23,6 +23,8 @@ public sealed class LevelShell : Component, ILevelShell
 
     public int Coins => CoinBalance.Read(Engine.Settings);
 
+    public bool VideosReachable => AdManager.Live?.isWifi_OR_Data_Availble() ?? false;
+
     public void Spend(int coins) => CoinBalance.Add(Engine.Settings, -coins);
 
     /// <summary>

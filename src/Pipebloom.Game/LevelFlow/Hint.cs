@@ -21,7 +21,7 @@ public sealed class Hint : Component
     public const int Cost = 100;
 
     // Frames between two looks at the balance for the price, as the coin counter looks.
-    private const int LookEvery = 10;
+    public const int LookEvery = 10;
 
     /// <summary>Under the button: the price, or that a video pays for it.</summary>
     public Text? PriceLabel;
@@ -41,7 +41,12 @@ public sealed class Hint : Component
 
     public int Given { get; private set; }
 
-    public static string Price(int balance) => balance >= Cost ? Cost.ToString(CultureInfo.InvariantCulture) + " coins" : "Watch video";
+    /// <summary>What the hint takes: its price in coins, else a video, which needs the internet.</summary>
+    public static string Price(int balance, bool videosReachable = true) =>
+        balance >= Cost ? Cost.ToString(CultureInfo.InvariantCulture) + " coins" : videosReachable ? "Watch video" : NeedsConnection;
+
+    /// <summary>Said under a button whose reward is a video while the internet cannot be reached.</summary>
+    public const string NeedsConnection = "Needs internet";
 
     /// <summary>The button: a paid hint when the balance holds the price, else the ask for a video.</summary>
     public void OnHintClick()
@@ -93,7 +98,7 @@ public sealed class Hint : Component
     {
         if (PriceLabel is not null && (_frame++ % LookEvery == 0))
         {
-            PriceLabel.Content = Price(Coins());
+            PriceLabel.Content = Price(Coins(), _shell?.VideosReachable ?? true);
         }
     }
 

@@ -13,6 +13,9 @@ public interface ILevelShell
     /// </summary>
     void WatchForReward(Action<bool> done);
 
+    /// <summary>A video can come now: the internet can be reached. The controls say so before a video is asked for.</summary>
+    bool VideosReachable { get; }
+
     /// <summary>The player's coins now.</summary>
     int Coins { get; }
 

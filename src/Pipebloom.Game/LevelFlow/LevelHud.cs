@@ -74,6 +74,9 @@ public static class LevelHud
         // What sits at the bottom stands on the banner's strip, so a banner that comes covers none of it.
         var skip = FlowUi.PillButton(scene, canvasObject, "SkipButton", "Skip", FlowPictures.Skip, FlowUi.Grape, new Vector2(0.5f, 0f), new Vector2(380f, 130f), new Vector2(0f, BannerStrip.Height + BottomGap));
         skip.OnClick.AddListener(controller.OnSkipLevel);
+        var offline = FlowUi.Label(scene, skip.GameObject, "SkipNeedsInternet", "", 30f, Color.White.WithAlpha(0.85f));
+        RectTransform.Of(offline.GameObject).Place(new Vector2(0.5f, 1f), new Vector2(380f, 44f), new Vector2(0f, 36f));
+        skip.GameObject.AddComponent<VideoNotice>().Label = offline;
         FirstTurnHint.Build(scene, canvasObject, BannerStrip.Height + BottomGap + 130f + 30f);
 
         BuildSettingsPanel(scene, canvasObject, controller);
