@@ -256,5 +256,6 @@ public class MilestonePopUpTests
         Assert.False(share.GameObject.ActiveSelf);
         Assert.Equal("true", host.Engine.Settings.GetString(SharePage.IsFBSharedKey));
         Assert.Equal(100, host.Coins());
+        Assert.Equal(SharePage.ThanksText, host.ToastText());
     }
 }

@@ -30,12 +30,16 @@ public sealed class SharePage : Component
         PopUpTweens.PopIn(CloseBtn, 0.5f, 2.5f);
     }
 
+    /// <summary>What the player is told once the card has handed the share on.</summary>
+    public const string ThanksText = "Thanks for sharing!";
+
     public void ShareClick()
     {
         Engine.Settings.SetString(IsFBSharedKey, "true");
         if (AdManager.instance is { } ads && Exists(ads))
         {
             ads.FacebookShare(0);
+            ads.ShowToast(ThanksText);
         }
 
         Close();
