@@ -30,6 +30,8 @@ public static class LevelHud
 
     private const float CardHeight = 620f;
 
+    private const float TitleWidth = 540f;
+
     /// <summary>
     /// Builds the level's controls and returns its level-complete panel, which the board hides at
     /// set-up and shows on completion; the panel must therefore be active when the scene loads.
@@ -102,11 +104,13 @@ public static class LevelHud
     private static void BuildTitleBanner(SceneBuildContext scene, GameObject canvas, string title)
     {
         var banner = scene.Create("TitleBanner", canvas);
-        RectTransform.Of(banner).Place(new Vector2(0.5f, 1f), new Vector2(700f, 120f), new Vector2(0f, -300f));
+        // Over the level's label and taps counter, which show again as it fades: the board below is never covered.
+        // Narrow enough to leave the balance under the settings button in sight on a phone-shaped screen.
+        RectTransform.Of(banner).Place(new Vector2(0.5f, 1f), new Vector2(TitleWidth, 190f), new Vector2(0f, -112f));
         var face = FlowUi.Decal(scene, banner, "Face", FlowPictures.Pill, FlowUi.Blossom.WithAlpha(0.92f));
         face.Type = ImageType.Sliced;
         RectTransform.Of(face.GameObject).Stretch();
-        var size = MathF.Min(66f, MathF.Round(720f / (title.Length * 0.6f)));
+        var size = MathF.Min(66f, MathF.Round((TitleWidth - 40f) / (title.Length * 0.6f)));
         var caption = FlowUi.Caption(scene, banner, title, size, FlowUi.Shade(FlowUi.Blossom));
         caption.Stretch();
         var fade = banner.AddComponent<TitleBanner>();

@@ -16,6 +16,12 @@ public sealed class LevelBoard : Component
 
     public string LevelName { get; internal set; } = "";
 
+    /// <summary>The blossom kind the board's trees were grown in: the player's choice when it was built.</summary>
+    public BoardLook Blossom { get; internal set; } = BoardLooks.Blossoms[0];
+
+    /// <summary>The theme of the board's tiles and sky: the player's choice when it was built.</summary>
+    public BoardLook Theme { get; internal set; } = BoardLooks.Themes[0];
+
     /// <summary>The board's completion test, made with it.</summary>
     public checker? Completion { get; internal set; }
 

@@ -83,6 +83,9 @@ public static class LevelBuilder
         var board = boardObject.AddComponent<LevelBoard>();
         board.Level = level;
         board.LevelName = levelName;
+        var settings = scene.Engine.Settings;
+        board.Blossom = BoardLooks.Chosen(settings, BoardLooks.Blossoms, BoardLooks.BlossomKey);
+        board.Theme = BoardLooks.Chosen(settings, BoardLooks.Themes, BoardLooks.ThemeKey);
 
         BuildGround(scene, level, boardObject);
         var sources = new Dictionary<string, GameObject>(StringComparer.Ordinal);
@@ -112,7 +115,7 @@ public static class LevelBuilder
             BuildStream(scene, level, boardObject, entry);
         }
 
-        var camera = BuildCamera(scene, level, trees);
+        var camera = BuildCamera(scene, level, trees, board.Theme.Sky ?? Background);
         KeyboardCursor.Build(scene, camera, board.Cells);
         Celebration.Build(scene, new Vector3(0f, 0.6f, 0f));
 
@@ -241,7 +244,7 @@ public static class LevelBuilder
         var tile = scene.Create("tile", shell);
         tile.Transform.LocalPosition = new Vector3(0f, 0.06f, 0f);
         // A fixed piece's shell never turns; its water path is left out, as flowing water recolours it.
-        Paint(tile, BoardMesh.Tile, entry.Fixed ? FixedTileColor : TileColor).IsStatic = entry.Fixed;
+        Paint(tile, BoardMesh.Tile, entry.Fixed ? FixedTileColor : board.Theme.Tiles ?? TileColor).IsStatic = entry.Fixed;
         if (entry.Fixed)
         {
             AddBolts(scene, tile);
@@ -257,16 +260,16 @@ public static class LevelBuilder
             var source = sources[entry.Needs!];
             piece.sourceofwaterforcolor = source;
             var needs = source.GetComponent<waterstart>()!.startcolor;
-            return BuildTree(scene, root, needs, marks[needs]);
+            return BuildTree(scene, root, needs, marks[needs], board.Blossom.Trees);
         }
 
         return null;
     }
 
-    private static GameObject BuildTree(SceneBuildContext scene, GameObject root, Color needs, MeshKind mark)
+    private static GameObject BuildTree(SceneBuildContext scene, GameObject root, Color needs, MeshKind mark, TreeLook? look)
     {
         // A little behind the centre, so the pipe's end in front of the trunk stays in sight.
-        var tree = TreeModel.Build(scene, root, TreeModel.BlossomTint(needs));
+        var tree = TreeModel.Build(scene, root, TreeModel.BlossomTint(needs), look);
         tree.Transform.LocalPosition = new Vector3(0f, 0.12f, -0.12f);
 
         // The colour it wants, as a sign hung on the front of its crown, turned to the camera whichever
@@ -395,10 +398,10 @@ public static class LevelBuilder
         }
     }
 
-    private static GameObject BuildCamera(SceneBuildContext scene, LevelFile level, IReadOnlyList<Vector3> trees)
+    private static GameObject BuildCamera(SceneBuildContext scene, LevelFile level, IReadOnlyList<Vector3> trees, Color sky)
     {
         var cameraObject = scene.Create(PuzzleNames.MainCamera);
-        Camera.AddMain(cameraObject, level.Camera?.FieldOfView ?? 40f, 200f, Background);
+        Camera.AddMain(cameraObject, level.Camera?.FieldOfView ?? 40f, 200f, sky);
         cameraObject.AddComponent<rotater>();
         cameraObject.AddComponent<TurnHistory>();
         if (level.Camera is { Position: { } position, Euler: { } euler })

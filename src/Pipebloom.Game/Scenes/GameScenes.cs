@@ -86,6 +86,6 @@ public static class GameScenes
     {
         var controls = PlayableLevel.Build(scene, level, name);
         controls.GameObject.AddComponent<LevelShell>();
-        PopUpLayer.BalancePill(scene, controls.GameObject, new Vector2(0f, 1f), new Vector2(300f, 90f), new Vector2(30f, -214f));
+        PopUpLayer.BalancePill(scene, controls.GameObject, new Vector2(0f, 1f), new Vector2(250f, 90f), new Vector2(30f, -214f));
     }
 }

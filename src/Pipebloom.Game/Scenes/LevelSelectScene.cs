@@ -46,6 +46,10 @@ public static class LevelSelectScene
         var (back, _) = FlowUi.RoundButton(scene, canvasObject, "BackButton", Pictures.Close, FlowUi.Berry, Color.White, new Vector2(0f, 1f), 140f, new Vector2(44f, -48f));
         back.OnClick.AddListener(page.OnBack);
 
+        // What the player has unlocked by watching: a blossom kind and a board theme, for the boards to come.
+        Chooser(scene, canvasObject, "BlossomChooser", BoardLooks.Blossoms, BoardLooks.BlossomKey, FlowUi.Blossom, -250f);
+        Chooser(scene, canvasObject, "ThemeChooser", BoardLooks.Themes, BoardLooks.ThemeKey, FlowUi.Water, 250f);
+
         var grid = scene.Create("Grid", card);
         RectTransform.Of(grid).Place(new Vector2(0.5f), new Vector2(Columns * TileStep.X, rows * TileStep.Y), new Vector2(0f, -20f));
         for (var i = 0; i < titles.Count; i++)
@@ -54,6 +58,16 @@ public static class LevelSelectScene
             var position = new Vector2((i % Columns * TileStep.X) + ((TileStep.X - TileSize.X) / 2f), -(i / Columns * TileStep.Y) - ((TileStep.Y - TileSize.Y) / 2f));
             page.Tiles.Add(Tile(scene, grid, number, title, position, page));
         }
+    }
+
+    private static void Chooser(SceneBuildContext scene, GameObject canvas, string name, IReadOnlyList<BoardLook> kinds, string key, Color face, float x)
+    {
+        var button = FlowUi.PillButton(scene, canvas, name, "", null, face, new Vector2(0.5f, 0f), new Vector2(460f, 110f), new Vector2(x, 40f));
+        var chooser = button.GameObject.AddComponent<LookChooser>();
+        chooser.Kinds = kinds;
+        chooser.Key = key;
+        chooser.Labels = [.. button.GameObject.Transform.Find("Caption")!.Children.Select(child => child.GameObject.GetComponent<Text>()!)];
+        button.OnClick.AddListener(chooser.OnClick);
     }
 
     /// <summary>Each level scene's number and title, from the checked level files, by number.</summary>

@@ -1,6 +1,7 @@
 using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Ui;
 using Pipebloom.Game.AppShell.Ads;
+using Pipebloom.Game.Levels;
 
 namespace Pipebloom.Game.AppShell.PopUps;
 
@@ -13,7 +14,7 @@ namespace Pipebloom.Game.AppShell.PopUps;
 /// </summary>
 public sealed class WatchToUnlockPopUp : Component
 {
-    public const string UnlockKeyPrefix = "Quillmoth_";
+    public const string UnlockKeyPrefix = BoardLooks.UnlockKeyPrefix;
     public const string CurrentUpgradeIndexKey = "CurrentUpgradeIndex";
 
     static WatchToUnlockPopUp() => StaticInstances.ResetOnEngineStart(static () => instance = null);

@@ -52,9 +52,14 @@ public static class TreeModel
     /// <summary>Blossom colour for a tree that needs <paramref name="water"/>: a light tint of it, fully opaque.</summary>
     public static Color BlossomTint(Color water) => Color.Lerp(water, Color.White, 0.35f).WithAlpha(1f);
 
-    /// <summary>Builds the tree as a child of <paramref name="parent"/>, at its local origin, with its blossoms in bud.</summary>
-    public static GameObject Build(SceneBuildContext scene, GameObject parent, Color blossom)
+    /// <summary>
+    /// Builds the tree as a child of <paramref name="parent"/>, at its local origin, with its blossoms in
+    /// bud; <paramref name="look"/> (a blossom kind the player chose) tints its canopy and blossoms.
+    /// </summary>
+    public static GameObject Build(SceneBuildContext scene, GameObject parent, Color blossom, TreeLook? look = null)
     {
+        look ??= TreeLook.Meadow;
+        blossom = look.Blossom(blossom);
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(parent);
 
@@ -73,14 +78,14 @@ public static class TreeModel
 
         var canopy = scene.Create("Canopy", tree);
         canopy.Transform.LocalPosition = CrownCentre;
-        Part(scene, canopy, "Crown", MeshKind.Sphere, Vector3.Zero, new Vector3(CrownRadius * 2f), Leaves);
+        Part(scene, canopy, "Crown", MeshKind.Sphere, Vector3.Zero, new Vector3(CrownRadius * 2f), look.Leaves ?? Leaves);
 
         // Lower lumps break up the ball shape: one behind, two either side of the trunk as the camera sees it.
         for (var i = 0; i < 3; i++)
         {
             var angle = (i * 120f + 90f) * MathF.PI / 180f;
             var at = new Vector3(MathF.Cos(angle) * 0.2f, -0.08f, MathF.Sin(angle) * 0.2f);
-            Part(scene, canopy, "Leaves", MeshKind.Sphere, at, new Vector3(0.38f), DeepLeaves);
+            Part(scene, canopy, "Leaves", MeshKind.Sphere, at, new Vector3(0.38f), look.DeepLeaves ?? DeepLeaves);
         }
 
         // The canopy's shadow on the ground stands the tree on the board.
