@@ -67,7 +67,11 @@ public static class FlowUi
         face.Type = ImageType.Sliced;
         RectTransform.Of(face.GameObject).Stretch();
         var label = Label(scene, badge, "levelnumber", "level", MathF.Round(size.Y * 0.54f), Color.White);
-        RectTransform.Of(label.GameObject).Stretch();
+        RectTransform.Of(label.GameObject).Stretch(size.Y * 0.2f);
+
+        // One line always: a long label ("level 29 · replay") takes a smaller size instead of wrapping.
+        label.Wrap = false;
+        label.ShrinkToFit = true;
         return label;
     }
 

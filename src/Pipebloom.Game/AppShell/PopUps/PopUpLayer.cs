@@ -99,7 +99,7 @@ public static class PopUpLayer
 
     private static void Rate(SceneBuildContext scene, GameObject layer)
     {
-        var (root, card) = Frame(scene, layer, nameof(RatePage), new Vector2(900f, 760f), "Enjoying Pipebloom?", FlowUi.Sunset);
+        var (root, card) = Frame(scene, layer, nameof(RatePage), new Vector2(900f, 640f), "Enjoying Pipebloom?", FlowUi.Sunset);
         var page = root.AddComponent<RatePage>();
         BackLayer.AddTo(root, page.Close);
         page.PopUp = card;
@@ -110,7 +110,7 @@ public static class PopUpLayer
         {
             var number = i + 1;
             var star = scene.Create("Star" + number, card);
-            FlowUi.PlaceCentred(star, new Vector2(0.5f), new Vector2(150f), new Vector2((i - 2) * 160f, 40f));
+            FlowUi.PlaceCentred(star, new Vector2(0.5f), new Vector2(150f), new Vector2((i - 2) * 160f, 20f));
             var empty = FlowUi.Decal(scene, star, "Empty", Pictures.StarEmpty, Color.White);
             empty.RaycastTarget = true;
             RectTransform.Of(empty.GameObject).Stretch();
@@ -123,6 +123,10 @@ public static class PopUpLayer
         }
 
         page.FillStars = stars;
+
+        // Where the rate button comes once a star is chosen; the button, drawn over it, hides it then.
+        var prompt = FlowUi.Label(scene, card, "RatePrompt", "Tap a star to choose", 44f, FlowUi.Ink.WithAlpha(0.55f), bold: false);
+        RectTransform.Of(prompt.GameObject).Place(new Vector2(0.5f, 0f), new Vector2(520f, 150f), new Vector2(0f, 70f));
         var rate = FlowUi.PillButton(scene, card, "RateButton", "Rate us", Pictures.StarFilled, FlowUi.Sunset, new Vector2(0.5f, 0f), new Vector2(520f, 150f), new Vector2(0f, 70f));
         rate.OnClick.AddListener(page.RateClick);
         page.RateBtn = rate.GameObject;
@@ -168,7 +172,7 @@ public static class PopUpLayer
     private static void WatchToUnlock(SceneBuildContext scene, GameObject layer, AdManager manager, IReadOnlyList<int> unlockables)
     {
         // Its two panels carry their own titles.
-        var (root, card) = Frame(scene, layer, nameof(WatchToUnlockPopUp), new Vector2(880f, 1040f), null, FlowUi.Grape);
+        var (root, card) = Frame(scene, layer, nameof(WatchToUnlockPopUp), new Vector2(880f, 1120f), null, FlowUi.Grape);
         var popUp = root.AddComponent<WatchToUnlockPopUp>();
         BackLayer.AddTo(root, popUp.Close);
         popUp.PopUp = card;
@@ -214,7 +218,7 @@ public static class PopUpLayer
         FlowUi.PlaceCentred(picture.GameObject, new Vector2(0.5f), new Vector2(300f), new Vector2(0f, 20f));
         FlowUi.Pulse(picture.GameObject, 0.9f, 0.5f);
         var title = FlowUi.Label(scene, holder, "Title", item.Title, 56f, FlowUi.Ink);
-        RectTransform.Of(title.GameObject).Place(new Vector2(0.5f, 0f), new Vector2(600f, 80f), new Vector2(0f, -30f));
+        RectTransform.Of(title.GameObject).Place(new Vector2(0.5f, 0f), new Vector2(600f, 80f), new Vector2(0f, -50f));
         return holder;
     }
 
