@@ -22,6 +22,9 @@ public static class LevelHud
     public const string ControlsName = "ui";
     public const string CompletePanelName = "Level Complete";
 
+    /// <summary>The pause card's holder among the level's controls, with its veil.</summary>
+    public const string SettingsPanelName = "Settings";
+
     /// <summary>The settings card's small print with the game's name and version.</summary>
     public const string VersionLabelName = "VersionLabel";
 
@@ -131,7 +134,7 @@ public static class LevelHud
 
     private static void BuildSettingsPanel(SceneBuildContext scene, GameObject canvas, ui controller)
     {
-        var panel = scene.Create("Settings", canvas);
+        var panel = scene.Create(SettingsPanelName, canvas);
         RectTransform.Of(panel).Stretch();
         FlowUi.Veil(scene, panel, 0.6f).GameObject.AddComponent<VeilTap>().OnTap = () => controller.OnSettings(false);
 

@@ -86,6 +86,9 @@ public static class GameScenes
     {
         var controls = PlayableLevel.Build(scene, level, name);
         controls.GameObject.AddComponent<LevelShell>();
-        PopUpLayer.BalancePill(scene, controls.GameObject, new Vector2(0f, 1f), new Vector2(250f, 90f), new Vector2(30f, -214f));
+        var pill = PopUpLayer.BalancePill(scene, controls.GameObject, new Vector2(0f, 1f), new Vector2(250f, 90f), new Vector2(30f, -214f));
+
+        // Among the level's controls, under the pause card and its veil.
+        pill.Transform.Parent!.SetSiblingIndex(controls.Transform.Find(LevelHud.SettingsPanelName)!.GetSiblingIndex());
     }
 }

@@ -32,9 +32,21 @@ public class QuickClickTests
         var run = game.WaitForExit();
 
         Assert.True(run.ExitCode == ExitCodes.Ok, run.ToString());
-        // The settings card's title is on the screen only once the card is open.
-        var words = ScreenReader.Read(shot);
-        Assert.Contains("Settings", words, StringComparison.Ordinal);
+        // The pause card's title is on the screen only once the card is open.
+        var (x, y, width, height) = RibbonOnLevel1();
+        var words = ScreenReader.ReadPanel(shot, x, y, width, height);
+        Assert.Contains("Paused", words, StringComparison.Ordinal);
+    }
+
+    /// <summary>Where the pause card's ribbon lies once the card is open, as the engine lays it out at the window's size.</summary>
+    private static (int X, int Y, int Width, int Height) RibbonOnLevel1()
+    {
+        var host = new HeadlessHost(GameScenes.AddTo, screenSize: new Vector2(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight)).Boot("level1");
+        host.Step();
+        host.Back();
+        host.Step(30);
+        var ribbon = RectTransform.Of(host.Get(Pipebloom.Game.LevelFlow.LevelHud.SettingsPanelName).Transform.Find("Card")!.Find("Ribbon")!.GameObject).ScreenRect;
+        return ((int)ribbon.X, (int)ribbon.Y, (int)ribbon.Width, (int)ribbon.Height);
     }
 
     private static Vector2 SettingsButtonOnLevel1()

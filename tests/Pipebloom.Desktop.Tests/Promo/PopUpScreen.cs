@@ -46,6 +46,10 @@ internal static class PopUpScreen
         Assert.True(host.StepUntil(() => MenuAdPage.instance is { GameObject.ActiveSelf: true }, 5f), "the menu ad never showed");
         host.StepSeconds(MenuAdPage.CloseButtonDelay + 1f);
         var close = CentreOf(MenuAdPage.instance!.CloseBtn);
+
+        // The back key closes the menu ad on top first; on the bare menu it opens the exit pop-up.
+        host.Back();
+        host.Step(30);
         host.Back();
         host.Step(30);
         var exit = ExitPopUp.instance ?? throw new InvalidOperationException("the menu has no exit pop-up");

@@ -25,10 +25,10 @@ public sealed class ToastHandler : Component
     public const float TopGap = 24f;
 
     /// <summary>
-    /// What a toast keeps clear of besides buttons: a card's title ribbon, and the coin balance, which
-    /// counts while a toast tells of the coins.
+    /// What a toast keeps clear of besides buttons: a card's title ribbon, the coin balance, which
+    /// counts while a toast tells of the coins, and a screen's title.
     /// </summary>
-    public static readonly IReadOnlyList<string> KeptClear = ["Ribbon", "CoinBalance"];
+    public static readonly IReadOnlyList<string> KeptClear = ["Ribbon", "CoinBalance", "Title"];
 
     public const float FontSize = 40f;
 
@@ -55,7 +55,7 @@ public sealed class ToastHandler : Component
     }
 
     /// <summary>
-    /// Puts the toast in the first of its bands (the top, under the top row, the bottom) that covers
+    /// Puts the toast in the first of its bands (the top, under the top row, lower down, the bottom) that covers
     /// no button, no card's ribbon and not the screen's centre, where the board is; the top when none is clear.
     /// </summary>
     private void PlaceClear(RectTransform rect)
@@ -63,7 +63,7 @@ public sealed class ToastHandler : Component
         var canvas = rect.Canvas;
         var scale = canvas?.ScaleFactor ?? 1f;
         var height = Engine.ScreenSize.Y / MathF.Max(scale, 1e-3f);
-        var bands = new[] { TopGap, TopGap + 2f * Height, height - 2.5f * Height };
+        var bands = new[] { TopGap, TopGap + 2f * Height, TopGap + 5.5f * Height, height - 2.5f * Height };
         var blocked = Blockers(canvas);
         var centre = Engine.ScreenSize / 2f;
         foreach (var gap in bands)
