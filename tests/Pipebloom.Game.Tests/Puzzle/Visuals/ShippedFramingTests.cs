@@ -49,6 +49,11 @@ public class ShippedFramingTests
         Assert.True(left >= 0f && right <= width, $"the board leaves the window's side on {where}");
         Assert.True(top >= counter.YMax, $"the board reaches under the taps counter (its foot at {counter.YMax:0}) on {where}");
         Assert.True(bottom <= skip.Y, $"the board reaches under the Skip button (its top at {skip.Y:0}) on {where}");
+        if (host.Find("TitleBanner") is { } banner)
+        {
+            var title = RectTransform.Of(banner).ScreenRect;
+            Assert.True(top >= title.YMax, $"the board reaches under the level's title (its foot at {title.YMax:0}) on {where}");
+        }
 
         var across = (right - left) / width;
         var down = (bottom - top) / (skip.Y - counter.YMax);
