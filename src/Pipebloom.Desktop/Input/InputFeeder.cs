@@ -61,8 +61,13 @@ internal static class InputFeeder
             hover = position;
         }
 
-        // Under a cover the pointer stays where the game last saw it, and the host's cover rule lifts it there.
-        if (capture is not { CoversGame: true })
+        // Under a cover the game's touch ends where it was, before any key can close the cover; the
+        // host's cover rule then keeps it lifted for the frame.
+        if (capture is { CoversGame: true })
+        {
+            input.LiftPointer();
+        }
+        else
         {
             input.MovePointer(hover);
         }

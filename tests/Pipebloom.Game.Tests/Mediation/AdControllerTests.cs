@@ -60,6 +60,9 @@ public class AdControllerTests
         var host = ShellHost.Create().Boot();
         var controller = host.Controller();
         Assert.True(controller.InterstitalLoopRequestTest && controller.RewardedLoopRequestTest && controller.BannerLoopRequestTest);
+
+        // Until the set-up counts them from the rotation lists, a cycle may make two interstitial attempts and one of each other kind.
+        Assert.Equal((2, 1, 1), (controller.possibleInterstitialRequestTypeCount, controller.possibleRewardedRequestTypeCount, controller.possibleBannerRequestTypeCount));
         controller.IsInterstitialAdRequested = controller.IsRewardAdRequested = controller.IsBannerAdRequested = true;
         controller.IsAdmobBannerAdLoaded = controller.IsShowingAdmobBannerAd = controller.IsVideoRewarded = true;
 

@@ -60,8 +60,9 @@ public class BackKeyTests
         host.StepSeconds(0.6f);
         Assert.True(layer.ActiveInHierarchy, $"{popUp} did not open over the {under}");
 
+        // A card whose claim is its way out closes a moment after the claim.
         host.Back();
-        host.Step(2);
+        host.StepSeconds(2f);
 
         Assert.False(layer.ActiveInHierarchy, $"the back key left {popUp} open over the {under}");
         Assert.Equal(SceneOf(under), host.SceneName());
@@ -83,6 +84,23 @@ public class BackKeyTests
                 Assert.Equal(LevelProgress.MenuScene, host.SceneName());
                 break;
         }
+    }
+
+    [Theory]
+    [InlineData(PopUp.Daily)]
+    [InlineData(PopUp.Offline)]
+    [InlineData(PopUp.CoinsAdded)]
+    public void Back_on_a_gift_already_given_by_opening_it_claims_it_rather_than_losing_it(PopUp popUp)
+    {
+        var host = On(Under.Menu);
+        var before = Pipebloom.Game.AppShell.Coins.CoinBalance.Read(host.Engine.Settings);
+        Open(host, popUp);
+        host.StepSeconds(0.6f);
+
+        host.Back();
+        host.StepSeconds(2f);
+
+        Assert.True(Pipebloom.Game.AppShell.Coins.CoinBalance.Read(host.Engine.Settings) > before, $"the back key closed {popUp} without its coins");
     }
 
     [Fact]

@@ -56,7 +56,8 @@ public sealed partial class AdController : Component
             () => Engine.Platform.Ads.CreateInterstitial(AdmobInterstialID),
             SubscribeInterstitial,
             static ad => ad is { } ready && ready.IsLoaded(),
-            consultsLoopTest: true);
+            consultsLoopTest: true,
+            possibleAttempts: 2);
         _rewarded = new AdSlot<IRewardedAd>(
             new AdSlotLines(
                 "RRRRRRRR RequestAdmobRewardedAd",
@@ -68,6 +69,7 @@ public sealed partial class AdController : Component
             SubscribeRewarded,
             static ad => ad is { } ready && ready.IsLoaded(),
             consultsLoopTest: false,
+            possibleAttempts: 1,
             RewardedCycleEnded);
         _banner = new AdSlot<IBannerView>(
             new AdSlotLines(
@@ -79,7 +81,8 @@ public sealed partial class AdController : Component
             () => Engine.Platform.Ads.CreateBanner(AdmobBannerID, AdSize.Banner, AdPosition.Bottom),
             SubscribeBanner,
             _ => IsAdmobBannerAdLoaded,
-            consultsLoopTest: true);
+            consultsLoopTest: true,
+            possibleAttempts: 1);
     }
 
     public IInterstitialAd? AdmobInterstitialAd { get => _interstitial.Ad; set => _interstitial.Ad = value; }

@@ -33,6 +33,7 @@ internal sealed class AdSlot<TAd>(
     Action<TAd> subscribe,
     Func<TAd?, bool> isReady,
     bool consultsLoopTest,
+    int possibleAttempts,
     Action? cycleEnded = null)
     where TAd : class, IAdObject
 {
@@ -46,7 +47,7 @@ internal sealed class AdSlot<TAd>(
     public int Attempts;
 
     /// <summary>Most attempts in one cycle; rebuilt from the rotation lists at set-up.</summary>
-    public int PossibleAttempts;
+    public int PossibleAttempts = possibleAttempts;
 
     /// <summary>The network of the latest attempt.</summary>
     public AdType Latest = AdType.Admob;
