@@ -244,7 +244,7 @@ public static class PopUpLayer
     {
         var (root, card) = Frame(scene, layer, nameof(DailyGiftPage), new Vector2(860f, 900f), "Daily gift", FlowUi.Berry);
         var page = root.AddComponent<DailyGiftPage>();
-        BackLayer.AddTo(root, () => ClaimOrClose(page));
+        BackLayer.AddTo(root, page.ClaimOrClose);
         page.PopUp = card;
         Line(scene, card, "Desc", "Come back every day for more", 50f, -130f);
         page.RewardValueTxt = AmountLine(scene, card, new Vector2(0f, 100f));
@@ -257,7 +257,7 @@ public static class PopUpLayer
     {
         var (root, card) = Frame(scene, layer, nameof(OfflineEarningsPage), new Vector2(860f, 900f), "Welcome back!", FlowUi.Water);
         var page = root.AddComponent<OfflineEarningsPage>();
-        BackLayer.AddTo(root, () => ClaimOrClose(page));
+        BackLayer.AddTo(root, page.ClaimOrClose);
         page.PopUp = card;
         Line(scene, card, "Desc", "Your garden grew while you were away", 48f, -130f);
         page.CoinsTxt = AmountLine(scene, card, new Vector2(0f, 100f));
@@ -266,29 +266,6 @@ public static class PopUpLayer
     }
 
     // A coin and the amount beside it.
-    /// <summary>
-    /// The back key on a timed gift: its plain claim, since opening the card already spent the day's
-    /// (or the absence's) gift and closing it unclaimed would lose the coins; once claimed, it closes.
-    /// </summary>
-    private static void ClaimOrClose(TimedRewardPage page)
-    {
-        if (page.Claimed)
-        {
-            page.Close();
-            return;
-        }
-
-        switch (page)
-        {
-            case DailyGiftPage daily:
-                daily.ClaimBtnClick();
-                break;
-            case OfflineEarningsPage offline:
-                offline.ClaimBtnClick();
-                break;
-        }
-    }
-
     private static Text AmountLine(SceneBuildContext scene, GameObject card, Vector2 at)
     {
         var coin = FlowUi.Decal(scene, card, "Coin", ShellPictures.Coin, Color.White);

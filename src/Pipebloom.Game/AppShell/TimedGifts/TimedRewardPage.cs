@@ -28,6 +28,21 @@ public abstract class TimedRewardPage : Component
 
     protected abstract GameObject DoubleButton { get; }
 
+    /// <summary>
+    /// The back key on the page: its plain claim, since opening it already spent the day's (or the
+    /// absence's) gift and closing it unclaimed would lose the coins; once claimed, it closes.
+    /// </summary>
+    public void ClaimOrClose()
+    {
+        if (Claimed)
+        {
+            Close();
+            return;
+        }
+
+        ClaimPlain();
+    }
+
     public void Close()
     {
         Ads()?.DisableParticlesCamera();

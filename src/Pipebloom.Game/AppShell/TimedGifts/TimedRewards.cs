@@ -32,9 +32,6 @@ public sealed class TimedRewards : Component
     /// <summary>Which page this run's check opened, if any.</summary>
     internal string? Opened { get; private set; }
 
-    /// <summary>A timed reward page is on screen.</summary>
-    public static bool AnyOpen => Open(WelcomeGiftPage.instance) || Open(DailyGiftPage.Instance) || Open(OfflineEarningsPage.Instance);
-
     /// <summary>Opens the page that is due, if any.</summary>
     public void Check()
     {
@@ -66,8 +63,6 @@ public sealed class TimedRewards : Component
     }
 
     protected override void Awake() => instance = this;
-
-    private static bool Open(Component? popUp) => popUp is not null && Exists(popUp) && popUp.GameObject.ActiveSelf;
 
     protected override void OnEnable() => Engine.Scenes.SceneLoaded += OnSceneLoaded;
 
