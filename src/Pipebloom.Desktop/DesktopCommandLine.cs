@@ -4,6 +4,7 @@ using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Pipebloom.Desktop.Platform;
+using Pipebloom.Desktop.Rendering;
 using Pipebloom.Engine.Platform;
 using Pipebloom.Engine.Platform.Ads;
 using Pipebloom.Game.Content;
@@ -51,6 +52,7 @@ internal sealed class DesktopCommandLine
     private readonly Option<WindowSize?> _size = ValueOption<WindowSize?>("--size", ParseSize);
     private readonly Option<bool> _stats = FlagOption("--stats");
     private readonly Option<bool> _uncapped = FlagOption("--uncapped");
+    private readonly Option<EdgeSmoothing?> _edges = ValueOption<EdgeSmoothing?>("--edges", ParseEdges);
     private readonly HelpOption _help = new("--help", "-h") { Action = new PrintUsage() };
     private readonly Option<bool> _version = new(VersionName) { Arity = ArgumentArity.Zero, Action = new PrintVersion() };
     private readonly Command _icons = new(IconsCommand.Name);
@@ -175,7 +177,7 @@ internal sealed class DesktopCommandLine
         _root.Add(_benchRender);
     }
 
-    private Option[] GameOptions => [_dataDirectory, _scene, _frames, _screenshot, _windowed, _adFill, _adLatency, _offline, _showAd, _firstPage, _showPopUp, _clockShift, _analyticsStatus, _crash, _size, _stats, _uncapped];
+    private Option[] GameOptions => [_dataDirectory, _scene, _frames, _screenshot, _windowed, _adFill, _adLatency, _offline, _showAd, _firstPage, _showPopUp, _clockShift, _analyticsStatus, _crash, _size, _stats, _uncapped, _edges];
 
     /// <summary>
     /// Runs what the command line asks for and returns the process exit code: the usage on
@@ -298,6 +300,7 @@ internal sealed class DesktopCommandLine
         Size = result.GetValue(_size),
         Stats = result.GetValue(_stats),
         Uncapped = result.GetValue(_uncapped),
+        Edges = result.GetValue(_edges),
         ShowHelp = result.GetResult(_help) is { Implicit: false },
     };
 
@@ -387,6 +390,9 @@ internal sealed class DesktopCommandLine
 
     private static (double?, string?) ParseFill(string value) =>
         TryParseDecimal(value, out var fill) && fill <= 1 ? (fill, null) : (null, "a fill rate from 0 to 1");
+
+    private static (EdgeSmoothing?, string?) ParseEdges(string value) =>
+        SmoothingChoice.Parse(value) is { } way ? (way, null) : (null, "a way to smooth edges: auto, off, filter or msaa4");
 
     private static (double?, string?) ParseLatency(string value) =>
         TryParseDecimal(value, out var seconds) && seconds <= SimulatedAdNetworkSettings.MaxLatency ? (seconds, null) : (null, "a number of seconds from 0 to 60");

@@ -155,13 +155,14 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
         // still holds gets its moment on the way out, as a closed window's would.
         using var flushOnExit = new ExitFlush(settings);
         StartupTrace.Mark("settings taken");
+        var smoothing = new SmoothingChoice(settings, SmoothingChoice.FromContent(ContentRoot, errors), Options.Edges);
         var windowSize = new WindowSizeMemory(settings);
         var opening = windowSize.Opening(Options.Size, new WindowSize(DefaultWidth, DefaultHeight));
         var engine = new GameEngine(new EngineOptions
         {
             LogSink = sink,
             Settings = settings,
-            Platform = new PlatformServices { Vibration = NoVibration.Instance, Device = device, Ads = ads, Addresses = addresses, Analytics = analytics, Notifications = notifications },
+            Platform = new PlatformServices { Vibration = NoVibration.Instance, Device = device, Ads = ads, Addresses = addresses, Analytics = analytics, Notifications = notifications, EdgeSmoothing = smoothing },
             ContentRoot = ContentRoot,
             ScreenSize = new Vector2(opening.Width, opening.Height),
         });
@@ -189,8 +190,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
             return ExitCodes.Failure;
         }
 
-        var smoothing = EdgeSmoothing.ForThisRun(EdgeFilter.Chosen(ContentRoot), settings);
-        if (OpenWindow(windowSize, smoothing) is { } why)
+        if (OpenWindow(windowSize) is { } why)
         {
             // A broken level file is told before a missing display, as it was when the files were read first.
             if (LevelsAreGood(levels))
@@ -206,9 +206,9 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
         {
             StartupTrace.Mark("window opened");
             WindowIcon.Set(icons);
-            var openGl = EdgeSmoothing.AskOpenGl();
-            EdgeSmoothing.RendererFound(settings, openGl?.Renderer);
-            StartupTrace.Mark($"edges smoothed by {smoothing}, {openGl?.Samples.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "unknown"} samples a pixel on {openGl?.Renderer ?? "an unknown renderer"}");
+            var openGl = OpenGl.Load();
+            smoothing.Renderer = openGl?.Renderer;
+            StartupTrace.Mark($"edges smoothed by {SmoothingChoice.Word(smoothing.InEffect)}{(smoothing.WantsMeasuring ? " until measured" : "")} on {openGl?.Renderer ?? "an unknown renderer"}");
 
             // Escape is the game's back key, not a way out of the program.
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -225,7 +225,8 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
             // The sound device is opened once the first frame is drawn.
             using var audio = new LateAudioOutput();
             engine.Audio.Output = audio;
-            var passes = CreateDrawPasses(engine.Log, ads, smoothing, fontsFinding.Take());
+            var passes = CreateDrawPasses(engine.Log, ads, fontsFinding.Take());
+            using var painter = new FramePainter(openGl, passes, smoothing, engine.Log);
             StartupTrace.Mark("draw passes made");
             try
             {
@@ -233,7 +234,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
                 {
                     var sound = OpenSoundDevice(engine.Log);
                     audio.Open(sound);
-                    return LevelsAreGood(levels) ? Bench.Measure(new BenchWindow(this, engine, passes, sound)) : ExitCodes.Failure;
+                    return LevelsAreGood(levels) ? Bench.Measure(new BenchWindow(this, engine, painter, passes, sound)) : ExitCodes.Failure;
                 }
 
                 // The boot waits for the level files only when it hands over; a scene opened straight
@@ -251,7 +252,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
                 }
 
                 var overlay = new AdOverlay(ads, () => engine.ScreenSize);
-                var code = Loop(engine, device, overlay, passes, audio, new TurnCursor(Raylib.SetMouseCursor), windowSize);
+                var code = Loop(engine, device, overlay, painter, passes, audio, new TurnCursor(Raylib.SetMouseCursor), windowSize);
 
                 // A bad level file ends the boot before the menu (see GameScenes), or the run ended sooner.
                 return LevelsAreGood(levels) ? code : ExitCodes.Failure;
@@ -286,7 +287,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
     /// Opens the game window at the size asked for or remembered (fitted to the monitor, which is
     /// known only once a window is open); null when it is open, else one line saying why it cannot be.
     /// </summary>
-    private string? OpenWindow(WindowSizeMemory windowSize, AntiAliasing smoothing)
+    private string? OpenWindow(WindowSizeMemory windowSize)
     {
         using var display = DisplayCheck.Connect(out var why);
         if (display is null)
@@ -295,7 +296,8 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | EdgeFilter.WindowFlags(smoothing));
+        // Edges are smoothed in the frame's own picture (see FramePainter), never by the window.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         var fallback = new WindowSize(DefaultWidth, DefaultHeight);
         var opening = windowSize.Opening(Options.Size, fallback);
         using (ComposeTable.EmptyWhileOpening())
@@ -324,46 +326,11 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
     /// 2D layers that cover it — UI canvases, then the test ads over everything. Called once the
     /// window is open, as passes own GPU resources.
     /// </summary>
-    private static List<IDrawPass> CreateDrawPasses(Logger log, SimulatedAdNetwork ads, AntiAliasing smoothing, FontFiles fontFiles)
+    private static List<IDrawPass> CreateDrawPasses(Logger log, SimulatedAdNetwork ads, FontFiles fontFiles)
     {
         // The UI's renderer owns the fonts; the ads draw after it with the same ones.
         var fonts = new FontLibrary(log, fontFiles);
-        return [new SceneOnDemand(smoothing), new UiRenderer(fonts), new AdOverlayRenderer(ads, fonts), new FirstFrameMark()];
-    }
-
-    /// <summary>
-    /// The 3D pass, made when a scene first has a camera: its shaders, meshes and water texture take
-    /// a while, and the boot and the menu are flat, so the first frame does not wait for them. Until
-    /// then it clears the screen as the scene pass does without a camera.
-    /// </summary>
-    private sealed class SceneOnDemand(AntiAliasing smoothing) : IDrawPass, IDisposable
-    {
-        private SceneRenderer? _renderer;
-
-        /// <summary>The last frame's 3D draw calls; 0 before the pass is made.</summary>
-        public int DrawCalls => _renderer?.DrawCalls ?? 0;
-
-        /// <summary>The last frame's 3D triangles; 0 before the pass is made.</summary>
-        public int Triangles => _renderer?.Triangles ?? 0;
-
-        public void Draw(GameEngine engine)
-        {
-            if (_renderer is null && engine.MainCamera is null)
-            {
-                Raylib.ClearBackground(Color.Black);
-                return;
-            }
-
-            if (_renderer is null)
-            {
-                _renderer = new SceneRenderer(smoothing);
-                StartupTrace.Mark("scene renderer made");
-            }
-
-            _renderer.Draw(engine);
-        }
-
-        public void Dispose() => _renderer?.Dispose();
+        return [new ScenePass(), new UiRenderer(fonts), new AdOverlayRenderer(ads, fonts), new FirstFrameMark()];
     }
 
     /// <summary>
@@ -490,11 +457,11 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
         return sound;
     }
 
-    private int Loop(GameEngine engine, DesktopDevice device, AdOverlay overlay, List<IDrawPass> passes, LateAudioOutput audio, TurnCursor cursor, WindowSizeMemory windowSize)
+    private int Loop(GameEngine engine, DesktopDevice device, AdOverlay overlay, FramePainter painter, List<IDrawPass> passes, LateAudioOutput audio, TurnCursor cursor, WindowSizeMemory windowSize)
     {
         RaylibAudioOutput? sound = null;
         var stats = Options.Stats ? new FrameStats() : null;
-        var scene = passes.OfType<SceneOnDemand>().First();
+        var scene = passes.OfType<ScenePass>().First();
         DateTime? firstFrameDrawn = null;
         stats?.Start(Stopwatch.GetTimestamp());
         try
@@ -506,7 +473,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
             windowSize.Closing();
             if (stats is not null)
             {
-                _output.WriteLine(stats.Summarize().ToLine(firstFrameDrawn - ProcessStartUtc()));
+                _output.WriteLine($"{stats.Summarize().ToLine(firstFrameDrawn - ProcessStartUtc())}, edges {SmoothingChoice.Word(painter.LastWay)}");
             }
         }
 
@@ -517,7 +484,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
                 if (Raylib.WindowShouldClose())
                 {
                     // Closed by the player: the last frame is drawn once more for the screenshot.
-                    return Options.ScreenshotPath is { } path && !DrawFrame(engine, passes, path) ? ExitCodes.Failure : ExitCodes.Ok;
+                    return Options.ScreenshotPath is { } path && !DrawFrame(engine, painter, path) ? ExitCodes.Failure : ExitCodes.Ok;
                 }
 
                 if (Options.Crash && frame == CrashFrame)
@@ -543,7 +510,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
                 cursor.Update(engine, mouse, overlay.CursorAt(mouse));
 
                 var last = (Options.Frames is { } frames && frame >= frames) || device.QuitRequested;
-                if (!DrawFrame(engine, passes, last ? Options.ScreenshotPath : null))
+                if (!DrawFrame(engine, painter, last ? Options.ScreenshotPath : null))
                 {
                     return ExitCodes.Failure;
                 }
@@ -578,10 +545,10 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
     /// The open window as <c>bench-render</c> drives it: no input, no window requests, and the engine
     /// stepped a fixed 60th of a second a frame, so every machine runs the same game frames.
     /// </summary>
-    private sealed class BenchWindow(DesktopHost host, GameEngine engine, List<IDrawPass> passes, RaylibAudioOutput sound) : RenderBench.IWindow
+    private sealed class BenchWindow(DesktopHost host, GameEngine engine, FramePainter painter, List<IDrawPass> passes, RaylibAudioOutput sound) : RenderBench.IWindow
     {
         private const float Step = 1f / TargetFps;
-        private readonly SceneOnDemand _scene = passes.OfType<SceneOnDemand>().First();
+        private readonly ScenePass _scene = passes.OfType<ScenePass>().First();
 
         public bool Closed => Raylib.WindowShouldClose();
 
@@ -596,22 +563,16 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
             engine.ScreenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             engine.RunFrame(Step);
             sound.Update();
-            return host.DrawFrame(engine, passes, null);
-        }
-    }
-
-    private bool DrawFrame(GameEngine engine, List<IDrawPass> passes, string? screenshotPath)
-    {
-        Raylib.BeginDrawing();
-        foreach (var pass in passes)
-        {
-            pass.Draw(engine);
+            return host.DrawFrame(engine, painter, null);
         }
 
-        var saved = screenshotPath is null || SaveScreenshot(screenshotPath);
-        Raylib.EndDrawing();
-        return saved;
+        public string Edges => painter.Measurement is { } measured
+            ? $"{SmoothingChoice.Word(painter.LastWay)} (measured here: {SmoothingChoice.Describe(measured)} a frame)"
+            : SmoothingChoice.Word(painter.LastWay);
     }
+
+    private bool DrawFrame(GameEngine engine, FramePainter painter, string? screenshotPath) =>
+        painter.Paint(engine, screenshotPath is null ? null : () => SaveScreenshot(screenshotPath));
 
     /// <summary>Between the last pass and EndDrawing, when the back buffer holds the finished frame.</summary>
     private bool SaveScreenshot(string path)

@@ -28,7 +28,9 @@ public sealed record DesktopOptions
           --windowed              keep a window whatever the game asks (F11 still toggles full screen)
           --size WxH              open the window W by H (320x240 to 7680x4320) instead of the size it was left at
           --stats                 print the frame times, draw calls, triangles and start-up time in one line at exit
-          --uncapped              draw as fast as the computer can instead of at 60 frames a second
+          --uncapped              draw every frame as fast as the computer can instead of at 60 frames a second
+          --edges WAY             smooth the board's edges this run by WAY: off, filter, msaa4, or auto (as measured
+                                  here); the settings card keeps the player's own choice
           --version               show the game's name and version and quit
           -h, --help              show this help and quit
 
@@ -64,6 +66,9 @@ public sealed record DesktopOptions
 
     /// <summary>The test-ad network's fill rate, 0 to 1, in place of the configured one.</summary>
     public double? AdFill { get; init; }
+
+    /// <summary>The way <c>--edges</c> smooths edges this run, over the player's choice; null when not given.</summary>
+    public EdgeSmoothing? Edges { get; init; }
 
     /// <summary>The test-ad network's start-up and load latency in seconds, in place of the configured ones.</summary>
     public double? AdLatency { get; init; }

@@ -11,7 +11,8 @@ namespace Pipebloom.Desktop;
 /// <c>bench-render [--size WxH] [--frames N] [levelN ...]</c>: opens the shipped levels (or the
 /// named ones) one after another in one window, uncapped, lets each settle for
 /// <see cref="WarmUpFrames"/> frames, then draws <c>N</c> frames and prints a row: the scene pass's
-/// draw calls and triangles per frame, the mean frame rate and the 99th-percentile frame time.
+/// draw calls and triangles per frame, the mean frame rate and the 99th-percentile frame time; then
+/// how edges were smoothed, chosen as a player's first run chooses.
 /// </summary>
 /// <remarks>
 /// The run is offline (no test ads cover the board) and keeps its settings in a folder of its own,
@@ -42,6 +43,9 @@ internal sealed class RenderBench(IReadOnlyList<string> levels, WindowSize size,
 
         /// <summary>The scene pass's triangles in the last frame drawn.</summary>
         int Triangles { get; }
+
+        /// <summary>How the frames smoothed their edges, and what the measurement found when this run made one.</summary>
+        string Edges { get; }
 
         void Load(int scene);
 
@@ -146,6 +150,8 @@ internal sealed class RenderBench(IReadOnlyList<string> levels, WindowSize size,
             output.WriteLine(Row(LevelNumber(name)!.Value, stats.Summarize()));
         }
 
+        // As a player's first run does, the bench measured the ways on its first level and drew by the pick.
+        output.WriteLine($"edges: {window.Edges}");
         return ExitCodes.Ok;
     }
 

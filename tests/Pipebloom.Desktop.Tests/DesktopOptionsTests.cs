@@ -205,6 +205,7 @@ public class DesktopOptionsTests
         { ["--size", "800x600"], false },
         { ["--stats"], false },
         { ["--uncapped"], false },
+        { ["--edges", "filter"], false },
     };
 
     [Theory]

@@ -17,10 +17,10 @@ public partial class RenderBenchTests
 
         Assert.True(run.ExitCode == ExitCodes.Ok, run.ToString());
         var lines = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Where(l => !l.StartsWith('[')).ToList();
-        Assert.True(lines.Count == 4, run.ToString());
+        Assert.True(lines.Count == 5, run.ToString());
         Assert.Equal("320x240, 5 frames a level after 60 to warm up, uncapped", lines[0]);
         Assert.Equal(RenderBench.Header, lines[1]);
-        var rows = lines.Skip(2).Select(l => Row().Match(l)).ToList();
+        var rows = lines.Skip(2).Take(2).Select(l => Row().Match(l)).ToList();
         Assert.All(rows, r => Assert.True(r.Success, run.ToString()));
         Assert.Equal(["1", "2"], rows.Select(r => r.Groups["level"].Value));
 
@@ -33,6 +33,9 @@ public partial class RenderBenchTests
             Assert.True(double.Parse(r.Groups["p99"].Value) > 0, r.Value);
         });
         Assert.Contains("drawing level2 (2 of 2)", run.Errors, StringComparison.Ordinal);
+
+        // Its own settings measured the edge smoothing, as a player's first run does, and it says what it drew by.
+        Assert.Matches(@"^edges: (off|filter|msaa4) \(measured here: off [0-9.]+ ms, filter [0-9.]+ ms(, msaa4 [0-9.]+ ms)? a frame\)$", lines[4]);
     }
 
     [Theory]

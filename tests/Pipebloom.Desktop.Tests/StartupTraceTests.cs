@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Pipebloom.Desktop.Platform;
 using Pipebloom.Desktop.Rendering;
 using Pipebloom.Desktop.Tests.Support;
 using Pipebloom.Engine.Hosting;
+using Pipebloom.Engine.Settings;
 using Pipebloom.Game.Levels;
 using Pipebloom.Game.Scenes;
 
@@ -76,24 +78,45 @@ public class StartupTraceTests
     }
 
     [Fact]
-    public void A_run_after_one_that_found_a_software_renderer_opens_without_multisampling_and_smooths_with_the_filter()
+    public void The_first_board_drawn_measures_the_edge_smoothing_the_next_run_draws_by_and_the_players_choice_comes_first()
     {
         Display.Require();
         using var temp = new TempFolder();
+        string[] level = ["--scene", "level1"];
 
-        var (first, firstTrace) = RunTraced(DesktopProgram.AssemblyPath, temp.Path, frames: 2);
-        var (second, secondTrace) = RunTraced(DesktopProgram.AssemblyPath, temp.Path, frames: 2);
+        // The boot draws no board: nothing measured yet, edges as drawn.
+        var (boot, bootTrace) = RunTraced(DesktopProgram.AssemblyPath, temp.Path, frames: 2, stats: true);
+        Assert.True(boot.ExitCode == ExitCodes.Ok, boot.ToString());
+        Assert.StartsWith("edges smoothed by off until measured on ", EdgesStep(bootTrace), StringComparison.Ordinal);
+        Assert.DoesNotContain(bootTrace, s => s.Name.StartsWith(MeasuredStep, StringComparison.Ordinal));
 
+        var (first, firstTrace) = RunTraced(DesktopProgram.AssemblyPath, temp.Path, frames: 60, stats: true, more: level);
         Assert.True(first.ExitCode == ExitCodes.Ok, first.ToString());
-        Assert.True(second.ExitCode == ExitCodes.Ok, second.ToString());
-        const string Multisampled = "edges smoothed by Msaa4, 4 samples a pixel on ";
-        var firstEdges = EdgesStep(firstTrace);
-        Assert.StartsWith(Multisampled, firstEdges, StringComparison.Ordinal);
+        var picked = firstTrace.Single(s => s.Name.StartsWith(MeasuredStep, StringComparison.Ordinal)).Name[MeasuredStep.Length..];
+        Assert.Contains(picked, (string[])["off", "filter", "msaa4"]);
+        Assert.EndsWith($", edges {picked}", StatsLine(first), StringComparison.Ordinal);
 
-        // A GPU keeps multisampling; Xvfb's renderer is Mesa's llvmpipe.
-        var software = EdgeSmoothing.IsSoftware(firstEdges[Multisampled.Length..]);
-        Assert.StartsWith(software ? "edges smoothed by Fxaa, 0 samples a pixel on " : Multisampled, EdgesStep(secondTrace), StringComparison.Ordinal);
+        // The next run draws by the pick from its first frame and measures nothing.
+        var (second, secondTrace) = RunTraced(DesktopProgram.AssemblyPath, temp.Path, frames: 30, stats: true, more: level);
+        Assert.StartsWith($"edges smoothed by {picked} on ", EdgesStep(secondTrace), StringComparison.Ordinal);
+        Assert.DoesNotContain(secondTrace, s => s.Name.StartsWith(MeasuredStep, StringComparison.Ordinal));
+        Assert.EndsWith($", edges {picked}", StatsLine(second), StringComparison.Ordinal);
+
+        // The player's choice in the settings card wins over the measurement, and --edges over both for its run only.
+        using (var settings = SqliteSettingsStore.Open(SettingsLocation.SettingsFilePath(temp.Path), line => Assert.Fail(line)))
+        {
+            settings.SetString(SmoothingChoice.ChoiceKey, "Filter");
+        }
+
+        Assert.EndsWith(", edges filter", StatsLine(RunTraced(DesktopProgram.AssemblyPath, temp.Path, frames: 30, stats: true, more: level).Run), StringComparison.Ordinal);
+        Assert.EndsWith(", edges msaa4", StatsLine(RunTraced(DesktopProgram.AssemblyPath, temp.Path, frames: 30, stats: true, more: [.. level, "--edges", "msaa4"]).Run), StringComparison.Ordinal);
+        Assert.EndsWith(", edges filter", StatsLine(RunTraced(DesktopProgram.AssemblyPath, temp.Path, frames: 30, stats: true, more: level).Run), StringComparison.Ordinal);
     }
+
+    private const string MeasuredStep = "edge smoothing measured: ";
+
+    private static string StatsLine(DesktopProgram.Outcome run) =>
+        run.Output.Split('\n').Select(l => l.TrimEnd('\r')).Single(l => l.StartsWith("Pipebloom stats: ", StringComparison.Ordinal));
 
     /// <summary>The step that says how the run smooths edges, which comes before its first frame.</summary>
     private static string EdgesStep(List<StartupStep> trace)
@@ -103,10 +126,10 @@ public class StartupTraceTests
         return trace[edges].Name;
     }
 
-    private static (DesktopProgram.Outcome Run, List<StartupStep> Trace) RunTraced(string assembly, string folder, int frames = 90, bool stats = false)
+    private static (DesktopProgram.Outcome Run, List<StartupStep> Trace) RunTraced(string assembly, string folder, int frames = 90, bool stats = false, string[]? more = null)
     {
         var path = Path.Combine(folder, "trace.txt");
-        string[] args = ["--windowed", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", folder, .. stats ? ["--stats"] : Array.Empty<string>()];
+        string[] args = ["--windowed", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", folder, .. stats ? ["--stats"] : Array.Empty<string>(), .. more ?? []];
         var run = DesktopProgram.Run(args, folder, new Dictionary<string, string?> { [DesktopHost.TraceVariable] = path }, assembly);
         Assert.True(File.Exists(path), "no trace was written\n" + run);
         return (run, File.ReadAllLines(path).Select(ParseStep).ToList());

@@ -1,13 +1,10 @@
 using System.Numerics;
-using Pipebloom.Engine.Content;
-using Pipebloom.Game.Content;
 using Raylib_cs;
 
 namespace Pipebloom.Desktop.Rendering;
 
 /// <summary>
-/// Smooths the 3D scene's edges after it is drawn, at a fraction of what multisampling costs under
-/// software GL: the scene goes into an off-screen picture of the window's size, which is then drawn
+/// Smooths the 3D scene's edges after it is drawn: the scene goes into an off-screen picture of the window's size, which is then drawn
 /// onto the screen through a small FXAA-style filter. Only pixels on a sharp change of brightness do
 /// more than one read, and the 2D layers drawn after it stay as crisp as they are.
 /// </summary>
@@ -69,27 +66,6 @@ internal sealed class EdgeFilter : IDisposable
         _texelSizeLoc = Raylib.GetShaderLocation(_shader, "texelSize");
     }
 
-    /// <summary>
-    /// The window's way of smoothing edges, from the content's rendering settings. Read where the
-    /// window is made; a broken file is told once per reading and
-    /// leaves the edges to multisampling, as the shipped settings do.
-    /// </summary>
-    public static AntiAliasing Chosen(string contentRoot)
-    {
-        try
-        {
-            return RenderingSettings.Load(contentRoot).AntiAliasing;
-        }
-        catch (ContentFileException ex)
-        {
-            Console.Error.WriteLine($"Pipebloom: {ex.Message}; edges are smoothed by multisampling");
-            return AntiAliasing.Msaa4;
-        }
-    }
-
-    /// <summary>The window flag that asks for multisampling when the run smooths edges with it.</summary>
-    public static ConfigFlags WindowFlags(AntiAliasing smoothing) => smoothing == AntiAliasing.Msaa4 ? ConfigFlags.Msaa4xHint : 0;
-
     /// <summary>Sends what is drawn next into the off-screen picture, remade when the window's size changes.</summary>
     public void Begin(Vector2 screenSize)
     {
@@ -111,10 +87,11 @@ internal sealed class EdgeFilter : IDisposable
         Raylib.BeginTextureMode(_target);
     }
 
-    /// <summary>Draws the off-screen picture over the whole screen through the filter.</summary>
-    public void End()
+    /// <summary>Draws the off-screen picture over the whole of the framebuffer <paramref name="drawsInto"/> (0: the window's) through the filter.</summary>
+    public void End(uint drawsInto)
     {
         Raylib.EndTextureMode();
+        Rlgl.EnableFramebuffer(drawsInto);
         var texture = _target.Texture;
         var texelSize = new Vector2(1f / texture.Width, 1f / texture.Height);
         Raylib.SetShaderValue(_shader, _texelSizeLoc, texelSize, ShaderUniformDataType.Vec2);

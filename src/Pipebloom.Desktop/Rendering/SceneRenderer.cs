@@ -1,7 +1,6 @@
 using System.Numerics;
 using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Rendering;
-using Pipebloom.Game.Content;
 using Pipebloom.Game.Puzzle.Visuals;
 using Raylib_cs;
 using RaylibColor = Raylib_cs.Color;
@@ -17,10 +16,11 @@ namespace Pipebloom.Desktop.Rendering;
 /// opaque and untextured are drawn first, merged by <see cref="StaticBatch"/> into a few meshes.
 /// Each renderer is drawn in the form of its mesh that its size on screen this frame calls for
 /// (<see cref="MeshDetail"/>); the camera of a level stands still, so the merged meshes keep theirs.
-/// When the run smooths edges with the edge filter (<see cref="EdgeSmoothing"/>), the pass draws off
-/// screen and the <see cref="EdgeFilter"/> puts the picture on the screen.
+/// When a frame smooths edges with the edge filter (<see cref="SmoothingChoice"/>), the pass draws
+/// off screen and the <see cref="EdgeFilter"/>, made when first needed, puts the picture onto the
+/// frame.
 /// </summary>
-internal sealed class SceneRenderer : IDrawPass, IDisposable
+internal sealed class SceneRenderer : IDisposable
 {
     private const int CullFrontFaces = 0;
     private const int CullBackFaces = 1;
@@ -32,13 +32,12 @@ internal sealed class SceneRenderer : IDrawPass, IDisposable
     private readonly Texture2D _white;
     private readonly StaticBatch _batch;
     private readonly List<Mesh> _batchMeshes = [];
-    private readonly EdgeFilter? _edges;
+    private EdgeFilter? _edges;
     private RaylibMaterial _material;
     private DetailLens _lens;
 
-    public SceneRenderer(AntiAliasing smoothing)
+    public SceneRenderer()
     {
-        _edges = smoothing == AntiAliasing.Fxaa ? new EdgeFilter() : null;
         _batch = new StaticBatch(renderer => new ShapeData(ShapeFor(renderer).Data, Matrix4x4.Identity));
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
@@ -54,15 +53,17 @@ internal sealed class SceneRenderer : IDrawPass, IDisposable
     /// <summary>Triangles handed to raylib in the last frame.</summary>
     internal int Triangles { get; private set; }
 
-    public void Draw(GameEngine engine)
+    /// <summary>Draws the scene; <paramref name="filtered"/>, through the edge filter onto the framebuffer <paramref name="drawsInto"/>.</summary>
+    public void Draw(GameEngine engine, bool filtered, uint drawsInto)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        if (_edges is null)
+        if (!filtered)
         {
             DrawScene(engine);
             return;
         }
 
+        _edges ??= new EdgeFilter();
         _edges.Begin(engine.ScreenSize);
         try
         {
@@ -70,7 +71,7 @@ internal sealed class SceneRenderer : IDrawPass, IDisposable
         }
         finally
         {
-            _edges.End();
+            _edges.End(drawsInto);
         }
     }
 

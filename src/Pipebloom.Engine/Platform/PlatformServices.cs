@@ -27,4 +27,7 @@ public sealed record PlatformServices
 
     /// <summary>The device's local notifications: reminders shown later, also while the app is not running.</summary>
     public ILocalNotifications Notifications { get; init; } = new RecordingNotifications();
+
+    /// <summary>The player's choice of how the 3D scene's edges are smoothed.</summary>
+    public IEdgeSmoothing EdgeSmoothing { get; init; } = new HeldEdgeSmoothing();
 }

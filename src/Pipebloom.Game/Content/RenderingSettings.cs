@@ -3,12 +3,15 @@ namespace Pipebloom.Game.Content;
 /// <summary>How a host smooths the edges of the 3D scene.</summary>
 public enum AntiAliasing
 {
+    /// <summary>The host measures what the machine can afford, and the player may choose otherwise.</summary>
+    Auto,
+
     Off,
 
     /// <summary>A cheap pass over the finished picture that softens its stair-stepped edges.</summary>
     Fxaa,
 
-    /// <summary>Four samples a pixel, asked of the window when it opens.</summary>
+    /// <summary>Four samples a pixel.</summary>
     Msaa4,
 }
 
@@ -22,7 +25,7 @@ public sealed record RenderingSettings
 
     private static readonly string[] Fields = ["AntiAliasing"];
 
-    public AntiAliasing AntiAliasing { get; init; } = AntiAliasing.Msaa4;
+    public AntiAliasing AntiAliasing { get; init; } = AntiAliasing.Auto;
 
     /// <summary>The settings of a content root; a fault throws <see cref="ConfigFileException"/> naming the file and the field.</summary>
     public static RenderingSettings Load(string contentRoot) =>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pipebloom.Engine;
 using Pipebloom.Engine.Core;
+using Pipebloom.Engine.Platform;
 using Pipebloom.Engine.Platform.Ads;
 using Pipebloom.Engine.Scenes;
 using Pipebloom.Engine.Ui;
@@ -156,12 +157,28 @@ public static class LevelHud
             pill.OnClick.AddListener(click);
         }
 
-        var (sound, icon) = FlowUi.RoundButton(scene, card, "SoundButton", Pictures.SpeakerOn, FlowUi.Water, Color.White, new Vector2(0.5f), 140f, new Vector2(-110f, -340f));
+        var (sound, icon) = FlowUi.RoundButton(scene, card, "SoundButton", Pictures.SpeakerOn, FlowUi.Water, Color.White, new Vector2(0.5f), 140f, new Vector2(-250f, -340f));
         icon.GameObject.Name = "SoundIcon";
         sound.OnClick.AddListener(controller.OnSoundClick);
         var soundLabel = FlowUi.Label(scene, card, "SoundLabel", "Sound", 52f, FlowUi.Ink);
         soundLabel.Alignment = TextAnchor.MiddleLeft;
-        RectTransform.Of(soundLabel.GameObject).Place(new Vector2(0.5f), new Vector2(240f, 70f), new Vector2(100f, -340f));
+        RectTransform.Of(soundLabel.GameObject).Place(new Vector2(0.5f), new Vector2(200f, 70f), new Vector2(-62f, -340f));
+
+        var edges = FlowUi.PillButton(scene, card, EdgesButton.ObjectName, EdgesButton.Words(EdgeSmoothing.Auto), null, FlowUi.Grape, new Vector2(0.5f), new Vector2(330f, 100f), new Vector2(210f, -340f));
+        var edgesChoice = edges.GameObject.AddComponent<EdgesButton>();
+        foreach (var part in edges.Transform.Children)
+        {
+            foreach (var caption in part.Children)
+            {
+                if (caption.GameObject.GetComponent<Text>() is { } words)
+                {
+                    words.ShrinkToFit = true;
+                    edgesChoice.Labels.Add(words);
+                }
+            }
+        }
+
+        edges.OnClick.AddListener(edgesChoice.OnClick);
 
         var (close, _) = FlowUi.RoundButton(scene, card, "CloseButton", Pictures.Close, FlowUi.Berry, Color.White, new Vector2(1f, 1f), 120f, new Vector2(34f, 34f));
         close.OnClick.AddListener(() => controller.OnSettings(false));

@@ -11,21 +11,22 @@ public class RenderingSettingsTests
     public static TheoryData<Action<JsonObject>, string> Mistakes => new()
     {
         { c => c.Remove("AntiAliasing"), "rendering.json: AntiAliasing: the rendering settings needs 'AntiAliasing'" },
-        { c => c["AntiAliasing"] = "msaa4", "rendering.json: AntiAliasing: \"msaa4\" is not a way to smooth edges: Off, Fxaa or Msaa4 (did you mean 'Msaa4'?)" },
+        { c => c["AntiAliasing"] = "msaa4", "rendering.json: AntiAliasing: \"msaa4\" is not a way to smooth edges: Auto, Off, Fxaa or Msaa4 (did you mean 'Msaa4'?)" },
         { c => c["Msaa"] = true, "rendering.json: Msaa: the rendering settings has no field \"Msaa\"" },
     };
 
     public static TheoryData<string, AntiAliasing> Choices => new()
     {
+        { "Auto", AntiAliasing.Auto },
         { "Off", AntiAliasing.Off },
         { "Fxaa", AntiAliasing.Fxaa },
         { "Msaa4", AntiAliasing.Msaa4 },
     };
 
     [Fact]
-    public void The_shipped_file_smooths_edges_by_multisampling()
+    public void The_shipped_file_leaves_edge_smoothing_to_the_measurement()
     {
-        Assert.Equal(AntiAliasing.Msaa4, RenderingSettings.Load(HeadlessHost.ShippedContent).AntiAliasing);
+        Assert.Equal(AntiAliasing.Auto, RenderingSettings.Load(HeadlessHost.ShippedContent).AntiAliasing);
     }
 
     [Theory]
