@@ -24,6 +24,7 @@ internal sealed class FramePainter : IDisposable
     private FrameCanvas? _plain;
     private FrameCanvas? _multisampled;
     private SmoothingTrial? _trial;
+    private int _trialTriangles;
 
     public FramePainter(OpenGl? gl, IReadOnlyList<IDrawPass> passes, SmoothingChoice smoothing, Logger log)
     {
@@ -61,11 +62,13 @@ internal sealed class FramePainter : IDisposable
         if (_trial is null)
         {
             _smoothing.Pixels = width * height;
+            _smoothing.Triangles = _scene.Triangles;
         }
 
         if (_trial is null && _smoothing.WantsMeasuring && engine.MainCamera is not null)
         {
             _trial = new SmoothingTrial(Ways);
+            _trialTriangles = 0;
         }
 
         var way = _trial?.Next ?? _smoothing.InEffect;
@@ -76,6 +79,7 @@ internal sealed class FramePainter : IDisposable
 
         Raylib.BeginDrawing();
         var started = Stopwatch.GetTimestamp();
+        var startedCpu = _trial is null ? TimeSpan.Zero : Environment.CpuUsage.TotalTime;
         var canvas = CanvasFor(way);
         canvas?.Prepare(width, height, way == EdgeSmoothing.Multisample ? 4 : 0);
         canvas?.Begin();
@@ -90,8 +94,14 @@ internal sealed class FramePainter : IDisposable
         LastWay = way;
         if (_trial is not null)
         {
+            _trialTriangles = Math.Max(_trialTriangles, _scene.Triangles);
             _gl!.Finish();
-            _trial.Took(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+
+            // A renderer that draws on the processor's cores (llvmpipe, say) spends them all at once:
+            // a way's cost is the longer of the time it takes and the processor time it spends.
+            var wall = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            var cpu = (Environment.CpuUsage.TotalTime - startedCpu).TotalMilliseconds;
+            _trial.Took(Math.Max(wall, cpu));
             if (_trial.Done)
             {
                 EndTrial();
@@ -114,7 +124,7 @@ internal sealed class FramePainter : IDisposable
         Measurement = _trial!.Medians();
         _trial = null;
         var way = SmoothingChoice.Pick(Measurement);
-        _smoothing.Found(way);
+        _smoothing.Found(way, _trialTriangles);
         _log.Info($"Edge smoothing measured on this renderer ({SmoothingChoice.Describe(Measurement)} a frame): {SmoothingChoice.Word(way)} from now on");
         StartupTrace.Mark($"edge smoothing measured: {SmoothingChoice.Word(way)}");
     }

@@ -11,8 +11,9 @@ namespace Pipebloom.Desktop.Rendering;
 /// content's rendering settings when they name a way; and otherwise (Auto) what was measured on
 /// this machine's renderer: the first run that draws a 3D scene times each way a few frames
 /// (<see cref="SmoothingTrial"/>) and keeps the finest whose extra cost fits
-/// <see cref="BudgetMilliseconds"/>, stored with the renderer and the frame's size it was measured
-/// at, so a new renderer, or a window half as large again as the one measured, is measured again.
+/// <see cref="BudgetMilliseconds"/>, stored with the renderer, the frame's size and the scene's
+/// triangles it was measured at, so a new renderer, or a window or a scene half as large again as
+/// the one measured (a large level after a small one), is measured again.
 /// Until then edges are drawn as they are. Main thread only.
 /// </summary>
 internal sealed class SmoothingChoice : IEdgeSmoothing
@@ -24,8 +25,9 @@ internal sealed class SmoothingChoice : IEdgeSmoothing
     public const string MeasuredKey = "EdgeSmoothingMeasured";
     public const string MeasuredOnKey = "EdgeSmoothingMeasuredOn";
     public const string MeasuredPixelsKey = "EdgeSmoothingMeasuredPixels";
+    public const string MeasuredTrianglesKey = "EdgeSmoothingMeasuredTriangles";
 
-    /// <summary>How much larger than the measured frame a frame may be before the measurement no longer holds.</summary>
+    /// <summary>How much larger than the measured frame (in pixels or in triangles) a frame may be before the measurement no longer holds.</summary>
     public const double GrowthMeasuredAgain = 1.5;
 
     /// <summary>
@@ -50,6 +52,9 @@ internal sealed class SmoothingChoice : IEdgeSmoothing
 
     /// <summary>The pixels of the frame being drawn; 0 until the first.</summary>
     public int Pixels { get; set; }
+
+    /// <summary>The triangles of the 3D scene being drawn; 0 until the first.</summary>
+    public int Triangles { get; set; }
 
     public EdgeSmoothing Choice
     {
@@ -86,6 +91,7 @@ internal sealed class SmoothingChoice : IEdgeSmoothing
     public EdgeSmoothing? Measured =>
         Renderer is not null && _settings.GetString(MeasuredOnKey) == Renderer
         && Pixels <= _settings.GetInt(MeasuredPixelsKey) * GrowthMeasuredAgain
+        && Triangles <= _settings.GetInt(MeasuredTrianglesKey) * GrowthMeasuredAgain
         && Enum.TryParse<EdgeSmoothing>(_settings.GetString(MeasuredKey), out var found) && found is not EdgeSmoothing.Auto && Enum.IsDefined(found)
             ? found
             : null;
@@ -103,8 +109,8 @@ internal sealed class SmoothingChoice : IEdgeSmoothing
         var chosen => chosen,
     };
 
-    /// <summary>Keeps what a measurement on this renderer found, for this run and the next.</summary>
-    public void Found(EdgeSmoothing way)
+    /// <summary>Keeps what a measurement on this renderer found, over a scene of <paramref name="triangles"/> at most, for this run and the next.</summary>
+    public void Found(EdgeSmoothing way, int triangles)
     {
         if (Renderer is null)
         {
@@ -115,6 +121,7 @@ internal sealed class SmoothingChoice : IEdgeSmoothing
         _settings.SetString(MeasuredKey, way.ToString());
         _settings.SetString(MeasuredOnKey, Renderer);
         _settings.SetInt(MeasuredPixelsKey, Pixels);
+        _settings.SetInt(MeasuredTrianglesKey, Math.Max(triangles, Triangles));
     }
 
     /// <summary>

@@ -5,7 +5,8 @@ namespace Pipebloom.Desktop.Rendering;
 /// <summary>
 /// Times each way of smoothing edges on the scene the player is looking at: frame by frame the
 /// ways take turns (so they share whatever else the machine is doing), each drawn whole and waited
-/// for to the end of the GPU's work. The first <see cref="WarmUpRounds"/> turns of each are not
+/// for to the end of the GPU's work, and costed at the longer of that time and the processor time
+/// the process spent on it. The first <see cref="WarmUpRounds"/> turns of each are not
 /// counted (a shader's first use, a buffer's first filling); the median of the rest is its time.
 /// </summary>
 internal sealed class SmoothingTrial

@@ -49,7 +49,7 @@ public class SmoothingChoiceTests
     }
 
     [Fact]
-    public void A_measurement_is_kept_for_its_renderer_and_asked_again_on_another()
+    public void A_measurement_is_kept_for_its_renderer_and_asked_again_on_another_or_on_a_larger_frame_or_scene()
     {
         var settings = new MemorySettingsStore();
         var first = new SmoothingChoice(settings, AntiAliasing.Auto, forced: null);
@@ -59,7 +59,7 @@ public class SmoothingChoiceTests
         Assert.True(first.WantsMeasuring);
         Assert.Equal(EdgeSmoothing.Off, first.InEffect);
 
-        first.Found(EdgeSmoothing.Filter);
+        first.Found(EdgeSmoothing.Filter, triangles: 7_000);
         var next = new SmoothingChoice(settings, AntiAliasing.Auto, forced: null) { Renderer = Llvmpipe, Pixels = Measured };
         Assert.False(next.WantsMeasuring);
         Assert.Equal(EdgeSmoothing.Filter, next.InEffect);
@@ -73,6 +73,14 @@ public class SmoothingChoiceTests
         next.Pixels = Measured / 2;
         Assert.Equal(EdgeSmoothing.Filter, next.InEffect);
         next.Pixels = (int)(Measured * SmoothingChoice.GrowthMeasuredAgain) + 1;
+        Assert.True(next.WantsMeasuring);
+        Assert.Equal(EdgeSmoothing.Off, next.InEffect);
+
+        // So does a scene half as heavy again as the one measured on: level 30 after level 1.
+        next.Pixels = Measured;
+        next.Triangles = 10_000;
+        Assert.Equal(EdgeSmoothing.Filter, next.InEffect);
+        next.Triangles = 61_000;
         Assert.True(next.WantsMeasuring);
         Assert.Equal(EdgeSmoothing.Off, next.InEffect);
     }
@@ -93,7 +101,7 @@ public class SmoothingChoiceTests
     public void The_option_comes_before_the_player_who_comes_before_the_content_and_the_measurement(AntiAliasing content, EdgeSmoothing player, EdgeSmoothing? forced, EdgeSmoothing expected)
     {
         var settings = new MemorySettingsStore();
-        new SmoothingChoice(settings, AntiAliasing.Auto, null) { Renderer = Llvmpipe, Pixels = Measured }.Found(EdgeSmoothing.Filter);
+        new SmoothingChoice(settings, AntiAliasing.Auto, null) { Renderer = Llvmpipe, Pixels = Measured }.Found(EdgeSmoothing.Filter, triangles: 7_000);
         var choice = new SmoothingChoice(settings, content, forced) { Renderer = Llvmpipe, Pixels = Measured };
         choice.Choice = player;
 
