@@ -36,6 +36,9 @@ internal sealed class FramePainter : IDisposable
         _scene = passes.OfType<ScenePass>().Single();
         _smoothing = smoothing;
         _log = log;
+        Ways = gl is not null && gl.MostSamples >= 4
+            ? [EdgeSmoothing.Off, EdgeSmoothing.Filter, EdgeSmoothing.Multisample]
+            : [EdgeSmoothing.Off, EdgeSmoothing.Filter];
     }
 
     /// <summary>The way the last frame smoothed its edges.</summary>
@@ -44,11 +47,8 @@ internal sealed class FramePainter : IDisposable
     /// <summary>This run's measurement, once done: each way's median frame time in milliseconds.</summary>
     public IReadOnlyDictionary<EdgeSmoothing, double>? Measurement { get; private set; }
 
-    /// <summary>The ways this window can smooth edges.</summary>
-    public IReadOnlyList<EdgeSmoothing> Ways =>
-        _gl is null ? [EdgeSmoothing.Off, EdgeSmoothing.Filter]
-        : _gl.MostSamples >= 4 ? [EdgeSmoothing.Off, EdgeSmoothing.Filter, EdgeSmoothing.Multisample]
-        : [EdgeSmoothing.Off, EdgeSmoothing.Filter];
+    /// <summary>The ways this window can smooth edges, asked of the driver once.</summary>
+    public IReadOnlyList<EdgeSmoothing> Ways { get; }
 
     /// <summary>
     /// Draws the frame and shows it; <paramref name="beforeSwap"/>, when given, runs with the finished
