@@ -213,7 +213,8 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
             // Escape is the game's back key, not a way out of the program.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(WindowSize.Smallest.Width, WindowSize.Smallest.Height);
-            Raylib.SetTargetFPS(Options.Uncapped ? 0 : TargetFps);
+            // The loop holds the frame rate itself (see Loop): a frame with nothing new is not drawn, and raylib's own wait comes only with a drawn one.
+            Raylib.SetTargetFPS(0);
             engine.ScreenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             if (!ButtonEvents.Install() && OperatingSystem.IsLinux())
             {
@@ -414,6 +415,10 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
     {
         private bool _marked;
 
+        public void Note(GameEngine engine, FrameDamage damage)
+        {
+        }
+
         public void Draw(GameEngine engine)
         {
             if (!_marked)
@@ -463,7 +468,11 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
         var stats = Options.Stats ? new FrameStats() : null;
         var scene = passes.OfType<ScenePass>().First();
         DateTime? firstFrameDrawn = null;
-        stats?.Start(Stopwatch.GetTimestamp());
+        var drawnFrames = 0L;
+        var period = Options.Uncapped ? 0L : Stopwatch.Frequency / TargetFps;
+        var frameStarted = Stopwatch.GetTimestamp();
+        var deadline = frameStarted + period;
+        stats?.Start(frameStarted);
         try
         {
             return LoopFrames();
@@ -473,7 +482,37 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
             windowSize.Closing();
             if (stats is not null)
             {
-                _output.WriteLine($"{stats.Summarize().ToLine(firstFrameDrawn - ProcessStartUtc())}, edges {SmoothingChoice.Word(painter.LastWay)}");
+                _output.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{stats.Summarize().ToLine(firstFrameDrawn - ProcessStartUtc())}, edges {SmoothingChoice.Word(painter.LastWay)}, {drawnFrames} frames drawn"));
+            }
+        }
+
+        // The time since the last frame began, for the engine's step.
+        float Step()
+        {
+            var now = Stopwatch.GetTimestamp();
+            var seconds = (float)Stopwatch.GetElapsedTime(frameStarted, now).TotalSeconds;
+            frameStarted = now;
+            return seconds;
+        }
+
+        // Capped, the rest of the frame's 60th of a second is waited out, drawn or not.
+        void WaitForTheFrameEnd()
+        {
+            if (period == 0)
+            {
+                return;
+            }
+
+            var now = Stopwatch.GetTimestamp();
+            if (deadline > now)
+            {
+                Raylib.WaitTime((deadline - now) / (double)Stopwatch.Frequency);
+                deadline += period;
+            }
+            else
+            {
+                // Behind (a slow frame, a stall): the next frame has its whole 60th from now.
+                deadline = now + period;
             }
         }
 
@@ -499,7 +538,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
 
                 // As a phone pauses an app under a full-screen ad; a close in the input above resumes it at once.
                 AdCover.ApplyTo(engine, overlay.Network);
-                engine.RunFrame(Math.Min(Raylib.GetFrameTime(), MaxFrameSeconds));
+                engine.RunFrame(Math.Min(Step(), MaxFrameSeconds));
                 if (frame == 1)
                 {
                     StartupTrace.Mark("first frame run");
@@ -510,12 +549,23 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
                 cursor.Update(engine, mouse, overlay.CursorAt(mouse));
 
                 var last = (Options.Frames is { } frames && frame >= frames) || device.QuitRequested;
-                if (!DrawFrame(engine, painter, last ? Options.ScreenshotPath : null))
+                if (!painter.Paint(engine, last && Options.ScreenshotPath is { } shot ? () => SaveScreenshot(shot) : null, mayRest: !Options.Uncapped))
                 {
                     return ExitCodes.Failure;
                 }
 
-                stats?.FrameEnded(Stopwatch.GetTimestamp(), scene.DrawCalls, scene.Triangles);
+                if (painter.LastDrawn)
+                {
+                    drawnFrames++;
+                }
+                else
+                {
+                    // EndDrawing reads the window's events; a frame not drawn reads them here.
+                    Raylib.PollInputEvents();
+                }
+
+                WaitForTheFrameEnd();
+                stats?.FrameEnded(Stopwatch.GetTimestamp(), painter.LastDrawn ? scene.DrawCalls : 0, painter.LastDrawn ? scene.Triangles : 0);
                 if (firstFrameDrawn is null)
                 {
                     firstFrameDrawn = DateTime.UtcNow;

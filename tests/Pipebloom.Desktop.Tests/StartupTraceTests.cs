@@ -94,13 +94,13 @@ public class StartupTraceTests
         Assert.True(first.ExitCode == ExitCodes.Ok, first.ToString());
         var picked = firstTrace.Single(s => s.Name.StartsWith(MeasuredStep, StringComparison.Ordinal)).Name[MeasuredStep.Length..];
         Assert.Contains(picked, (string[])["off", "filter", "msaa4"]);
-        Assert.EndsWith($", edges {picked}", StatsLine(first), StringComparison.Ordinal);
+        Assert.Equal(picked, EdgesOf(first));
 
         // The next run draws by the pick from its first frame and measures nothing.
         var (second, secondTrace) = RunTraced(DesktopProgram.AssemblyPath, temp.Path, frames: 30, stats: true, more: level);
         Assert.StartsWith($"edges smoothed by {picked} on ", EdgesStep(secondTrace), StringComparison.Ordinal);
         Assert.DoesNotContain(secondTrace, s => s.Name.StartsWith(MeasuredStep, StringComparison.Ordinal));
-        Assert.EndsWith($", edges {picked}", StatsLine(second), StringComparison.Ordinal);
+        Assert.Equal(picked, EdgesOf(second));
 
         // The player's choice in the settings card wins over the measurement, and --edges over both for its run only.
         using (var settings = SqliteSettingsStore.Open(SettingsLocation.SettingsFilePath(temp.Path), line => Assert.Fail(line)))
@@ -108,15 +108,21 @@ public class StartupTraceTests
             settings.SetString(SmoothingChoice.ChoiceKey, "Filter");
         }
 
-        Assert.EndsWith(", edges filter", StatsLine(RunTraced(DesktopProgram.AssemblyPath, temp.Path, frames: 30, stats: true, more: level).Run), StringComparison.Ordinal);
-        Assert.EndsWith(", edges msaa4", StatsLine(RunTraced(DesktopProgram.AssemblyPath, temp.Path, frames: 30, stats: true, more: [.. level, "--edges", "msaa4"]).Run), StringComparison.Ordinal);
-        Assert.EndsWith(", edges filter", StatsLine(RunTraced(DesktopProgram.AssemblyPath, temp.Path, frames: 30, stats: true, more: level).Run), StringComparison.Ordinal);
+        Assert.Equal("filter", EdgesOf(RunTraced(DesktopProgram.AssemblyPath, temp.Path, frames: 30, stats: true, more: level).Run));
+        Assert.Equal("msaa4", EdgesOf(RunTraced(DesktopProgram.AssemblyPath, temp.Path, frames: 30, stats: true, more: [.. level, "--edges", "msaa4"]).Run));
+        Assert.Equal("filter", EdgesOf(RunTraced(DesktopProgram.AssemblyPath, temp.Path, frames: 30, stats: true, more: level).Run));
     }
 
     private const string MeasuredStep = "edge smoothing measured: ";
 
-    private static string StatsLine(DesktopProgram.Outcome run) =>
-        run.Output.Split('\n').Select(l => l.TrimEnd('\r')).Single(l => l.StartsWith("Pipebloom stats: ", StringComparison.Ordinal));
+    /// <summary>The way the stats line says the run's last frame smoothed its edges.</summary>
+    private static string EdgesOf(DesktopProgram.Outcome run)
+    {
+        var line = run.Output.Split('\n').Select(l => l.TrimEnd('\r')).Single(l => l.StartsWith("Pipebloom stats: ", StringComparison.Ordinal));
+        var match = Regex.Match(line, @", edges (\w+), \d+ frames drawn$");
+        Assert.True(match.Success, line);
+        return match.Groups[1].Value;
+    }
 
     /// <summary>The step that says how the run smooths edges, which comes before its first frame.</summary>
     private static string EdgesStep(List<StartupStep> trace)

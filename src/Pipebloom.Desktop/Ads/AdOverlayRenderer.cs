@@ -26,6 +26,41 @@ internal sealed class AdOverlayRenderer(SimulatedAdNetwork network, FontLibrary 
     private static readonly Color Pill = new(255, 255, 255, 48);
     private static readonly Color Earned = new(74, 222, 128, 255);
 
+    private bool _showedFullScreen;
+    private (BannerOnScreen Banner, UiRect Strip)? _lastBanner;
+
+    /// <summary>
+    /// A full-screen test ad moves (a countdown, a video's bar), so the screen is redrawn while one
+    /// shows and once after; a banner, which stands still, only where it came, went or changed.
+    /// </summary>
+    public void Note(GameEngine engine, FrameDamage damage)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(damage);
+        var fullScreen = network.FullScreenAd is not null;
+        if (fullScreen || _showedFullScreen)
+        {
+            damage.AddWhole();
+        }
+
+        _showedFullScreen = fullScreen;
+        (BannerOnScreen, UiRect)? banner = network.Banner is { } shown ? (shown, AdOverlayLayout.Banner(engine.ScreenSize, shown)) : null;
+        if (banner != _lastBanner)
+        {
+            if (_lastBanner is { } last)
+            {
+                damage.Add(last.Strip);
+            }
+
+            if (banner is { } next)
+            {
+                damage.Add(next.Item2);
+            }
+        }
+
+        _lastBanner = banner;
+    }
+
     public void Draw(GameEngine engine)
     {
         var screen = engine.ScreenSize;

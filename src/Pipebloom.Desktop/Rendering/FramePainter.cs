@@ -23,8 +23,10 @@ internal sealed class FramePainter : IDisposable
     private readonly Logger _log;
     private FrameCanvas? _plain;
     private FrameCanvas? _multisampled;
+    private readonly FrameDamage _damage = new();
     private SmoothingTrial? _trial;
     private int _trialTriangles;
+    private long _wholeAt;
 
     public FramePainter(OpenGl? gl, IReadOnlyList<IDrawPass> passes, SmoothingChoice smoothing, Logger log)
     {
@@ -41,6 +43,16 @@ internal sealed class FramePainter : IDisposable
             : [EdgeSmoothing.Off, EdgeSmoothing.Filter];
     }
 
+    /// <summary>
+    /// The longest a resting frame is left on the window without a redraw of the whole: a window
+    /// system that lost the window's picture (one uncovered where nothing keeps it) gets it back
+    /// within this.
+    /// </summary>
+    public static readonly TimeSpan WholeAtLeastEvery = TimeSpan.FromSeconds(1);
+
+    /// <summary>Whether the last frame was drawn; false when nothing in it had changed.</summary>
+    public bool LastDrawn { get; private set; }
+
     /// <summary>The way the last frame smoothed its edges.</summary>
     public EdgeSmoothing LastWay { get; private set; } = EdgeSmoothing.Off;
 
@@ -52,9 +64,12 @@ internal sealed class FramePainter : IDisposable
 
     /// <summary>
     /// Draws the frame and shows it; <paramref name="beforeSwap"/>, when given, runs with the finished
-    /// frame in the window's back buffer (a screenshot), and its answer is returned.
+    /// frame in the window's back buffer (a screenshot), and its answer is returned. With
+    /// <paramref name="mayRest"/>, only the part of the picture that changed is drawn, and a frame
+    /// in which nothing changed is not drawn at all (<see cref="LastDrawn"/>): the window keeps
+    /// showing the last one, and the caller polls the window's input itself.
     /// </summary>
-    public bool Paint(GameEngine engine, Func<bool>? beforeSwap = null)
+    public bool Paint(GameEngine engine, Func<bool>? beforeSwap = null, bool mayRest = false)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var width = Raylib.GetRenderWidth();
@@ -77,17 +92,54 @@ internal sealed class FramePainter : IDisposable
             way = EdgeSmoothing.Off;
         }
 
+        _damage.Reset(width, height);
+        foreach (var pass in _passes)
+        {
+            pass.Note(engine, _damage);
+        }
+
+        var canvas = CanvasFor(way);
+        var remade = canvas?.Prepare(width, height, way == EdgeSmoothing.Multisample ? 4 : 0) ?? false;
+        var now = Stopwatch.GetTimestamp();
+        if (!mayRest || remade || way != LastWay || _trial is not null || Stopwatch.GetElapsedTime(_wholeAt, now) >= WholeAtLeastEvery)
+        {
+            _damage.AddWhole();
+        }
+        else if (beforeSwap is not null && _damage.IsEmpty)
+        {
+            // A screenshot takes the picture as it stands, parts redrawn and all.
+            _damage.Add(new Engine.Ui.Rect(0f, 0f, 1f, 1f));
+        }
+
+        LastDrawn = !_damage.IsEmpty;
+        if (!LastDrawn)
+        {
+            return true;
+        }
+
+        // Without a picture of its own that keeps from frame to frame, a frame is drawn whole.
+        if (canvas is null || _damage.IsWhole)
+        {
+            _damage.AddWhole();
+            _wholeAt = now;
+        }
+
         Raylib.BeginDrawing();
         var started = Stopwatch.GetTimestamp();
         var startedCpu = _trial is null ? TimeSpan.Zero : Environment.CpuUsage.TotalTime;
-        var canvas = CanvasFor(way);
-        canvas?.Prepare(width, height, way == EdgeSmoothing.Multisample ? 4 : 0);
         canvas?.Begin();
+        var part = _damage.IsWhole ? null : (Scissored?)Scissor(_damage, way, height);
         _scene.Filtered = way == EdgeSmoothing.Filter;
         _scene.DrawsInto = canvas?.Framebuffer ?? 0;
         foreach (var pass in _passes)
         {
             pass.Draw(engine);
+        }
+
+        if (part is not null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
         }
 
         canvas?.Present();
@@ -112,6 +164,21 @@ internal sealed class FramePainter : IDisposable
         Raylib.EndDrawing();
         return answer;
     }
+
+    /// <summary>Keeps the frame's drawing to the changed part, grown by what smoothing reads round a pixel.</summary>
+    private static Scissored Scissor(FrameDamage damage, EdgeSmoothing way, int height)
+    {
+        // The filter reads up to 8 pixels along an edge; a glyph or an outline may stand a pixel out.
+        var (x, y, w, h) = damage.Pixels(way == EdgeSmoothing.Filter ? 10 : 2);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+
+        // OpenGL counts rows from the bottom.
+        Rlgl.Scissor(x, height - (y + h), w, h);
+        return new Scissored(x, y, w, h);
+    }
+
+    private readonly record struct Scissored(int X, int Y, int Width, int Height);
 
     public void Dispose()
     {
@@ -177,19 +244,26 @@ internal sealed class ScenePass : IDrawPass, IDisposable
     /// <summary>The framebuffer the frame is drawn into, which the filter draws onto.</summary>
     public uint DrawsInto { get; set; }
 
-    public void Draw(GameEngine engine)
+    public void Note(GameEngine engine, FrameDamage damage)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        if (_renderer is null && engine.MainCamera is null)
-        {
-            Raylib.ClearBackground(Color.Black);
-            return;
-        }
-
-        if (_renderer is null)
+        if (_renderer is null && engine.MainCamera is not null)
         {
             _renderer = new SceneRenderer();
             StartupTrace.Mark("scene renderer made");
+        }
+
+        // Until then the pass only clears to black, the same every frame.
+        _renderer?.Note(engine, damage);
+    }
+
+    public void Draw(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (_renderer is null)
+        {
+            Raylib.ClearBackground(Color.Black);
+            return;
         }
 
         _renderer.Draw(engine, Filtered, DrawsInto);

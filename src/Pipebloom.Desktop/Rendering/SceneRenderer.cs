@@ -33,8 +33,12 @@ internal sealed class SceneRenderer : IDisposable
     private readonly StaticBatch _batch;
     private readonly List<Mesh> _batchMeshes = [];
     private EdgeFilter? _edges;
+    private readonly DrawLedger _ledger = new();
+    private readonly Dictionary<MeshData, (Vector3 Min, Vector3 Max)> _extents = new(ReferenceEqualityComparer.Instance);
     private RaylibMaterial _material;
     private DetailLens _lens;
+    private int _viewKey;
+    private bool _noted;
 
     public SceneRenderer()
     {
@@ -52,6 +56,56 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>Triangles handed to raylib in the last frame.</summary>
     internal int Triangles { get; private set; }
+
+    /// <summary>
+    /// Brings the merged meshes up to date and reports what changed since the last frame: the whole
+    /// screen when the camera, the background, the screen or the merged meshes did, and otherwise
+    /// where each renderer drawn on its own was and is, when its shape, place, colour or texture
+    /// changed (the water's flowing texture, a turning piece).
+    /// </summary>
+    public void Note(GameEngine engine, FrameDamage damage)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(damage);
+        _noted = true;
+        var camera = engine.MainCamera;
+        var view = camera is null ? Matrix4x4.Identity : ViewMath.View(camera.Transform);
+        var projection = camera is null ? Matrix4x4.Identity : ViewMath.Projection(camera, ViewMath.Aspect(engine.ScreenSize));
+        var viewKey = HashCode.Combine(camera is null, view, projection, camera?.BackgroundColor, engine.ScreenSize);
+        if (viewKey != _viewKey)
+        {
+            damage.AddWhole();
+            _viewKey = viewKey;
+        }
+
+        _ledger.Begin();
+        if (camera is not null)
+        {
+            _lens = DetailLens.For(camera, engine.ScreenSize);
+            if (_batch.Update(engine.Renderers))
+            {
+                UploadBatch();
+                damage.AddWhole();
+            }
+
+            var toClip = view * projection;
+            foreach (var renderer in engine.Renderers)
+            {
+                if (_batch.Contains(renderer) || renderer.Material.Color.A <= 0f)
+                {
+                    continue;
+                }
+
+                var shape = ShapeFor(renderer);
+                var material = renderer.Material;
+                var textured = material.MainTexture == BoardMesh.WaterTexture;
+                var key = HashCode.Combine(shape.Data, renderer.Transform.LocalToWorld, material.Color, textured, textured ? material.MainTextureOffset : Vector2.Zero);
+                _ledger.Add(renderer, key, ScreenBounds(shape.Data, renderer.Transform.LocalToWorld * toClip, engine.ScreenSize));
+            }
+        }
+
+        _ledger.End(damage);
+    }
 
     /// <summary>Draws the scene; <paramref name="filtered"/>, through the edge filter onto the framebuffer <paramref name="drawsInto"/>.</summary>
     public void Draw(GameEngine engine, bool filtered, uint drawsInto)
@@ -96,10 +150,12 @@ internal sealed class SceneRenderer : IDisposable
         try
         {
             _seeThrough.Clear();
-            if (_batch.Update(engine.Renderers))
+            if (!_noted && _batch.Update(engine.Renderers))
             {
                 UploadBatch();
             }
+
+            _noted = false;
 
             DrawBatch();
             foreach (var renderer in engine.Renderers)
@@ -247,6 +303,44 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         Raylib.DrawMesh(shape.Mesh, _material, ViewMath.ToRaylib(renderer.Transform.LocalToWorld));
+    }
+
+    /// <summary>Where on screen a shape's box falls, drawn with <paramref name="toClip"/>; the whole screen when part of it is behind the eye.</summary>
+    private Engine.Ui.Rect ScreenBounds(MeshData data, Matrix4x4 toClip, Vector2 screen)
+    {
+        if (!_extents.TryGetValue(data, out var box))
+        {
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            foreach (var p in data.Positions)
+            {
+                min = Vector3.Min(min, p);
+                max = Vector3.Max(max, p);
+            }
+
+            box = (min, max);
+            _extents[data] = box;
+        }
+
+        float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
+        for (var corner = 0; corner < 8; corner++)
+        {
+            var p = new Vector3((corner & 1) == 0 ? box.Min.X : box.Max.X, (corner & 2) == 0 ? box.Min.Y : box.Max.Y, (corner & 4) == 0 ? box.Min.Z : box.Max.Z);
+            var clip = Vector4.Transform(new Vector4(p, 1f), toClip);
+            if (clip.W <= 1e-4f)
+            {
+                return new Engine.Ui.Rect(0f, 0f, screen.X, screen.Y);
+            }
+
+            var x = (clip.X / clip.W + 1f) * 0.5f * screen.X;
+            var y = (1f - clip.Y / clip.W) * 0.5f * screen.Y;
+            left = MathF.Min(left, x);
+            right = MathF.Max(right, x);
+            top = MathF.Min(top, y);
+            bottom = MathF.Max(bottom, y);
+        }
+
+        return new Engine.Ui.Rect(left, top, right - left, bottom - top);
     }
 
     private MeshLibrary.Shape ShapeFor(MeshRenderer renderer) =>

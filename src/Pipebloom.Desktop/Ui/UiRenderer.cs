@@ -26,13 +26,36 @@ internal sealed class UiRenderer(FontLibrary fonts) : IDrawPass, IDisposable
     // The font size each shrink-to-fit label is drawn at; an entry goes with its label.
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Text, FitEntry> _fitted = new();
     private readonly List<Text> _stale = [];
+    private readonly DrawLedger _ledger = new();
     private int _frame;
+    private bool _noted;
+
+    /// <summary>Takes the frame's draw list and reports each item whose look or place changed since the last frame.</summary>
+    public void Note(GameEngine engine, FrameDamage damage)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        _items.Clear();
+        engine.Ui.GetDrawItems(_items);
+        _noted = true;
+        _ledger.Begin();
+        foreach (var item in _items)
+        {
+            _ledger.Add(item.Graphic, KeyOf(item), BoundsOf(item));
+        }
+
+        _ledger.End(damage);
+    }
 
     public void Draw(GameEngine engine)
     {
         _frame++;
-        _items.Clear();
-        engine.Ui.GetDrawItems(_items);
+        if (!_noted)
+        {
+            _items.Clear();
+            engine.Ui.GetDrawItems(_items);
+        }
+
+        _noted = false;
         if (_items.Count == 0)
         {
             _layouts.Clear();
@@ -72,6 +95,73 @@ internal sealed class UiRenderer(FontLibrary fonts) : IDrawPass, IDisposable
 
         _textures.Clear();
         fonts.Dispose();
+    }
+
+    /// <summary>A hash of everything that decides an item's pixels.</summary>
+    private static int KeyOf(UiDrawItem item)
+    {
+        var key = new HashCode();
+        key.Add(item.ScreenRect);
+        key.Add(item.PixelScale);
+        key.Add(item.Color);
+        key.Add(item.Graphic.Transform.Right);
+        switch (item.Graphic)
+        {
+            case UiImage image:
+                key.Add(image.Picture);
+                key.Add(image.Picture?.Version);
+                key.Add(image.Type);
+                key.Add(image.FillMethod);
+                key.Add(image.FillAmount);
+                key.Add(image.FillClockwise);
+                key.Add(image.PreserveAspect);
+                break;
+            case RawImage raw:
+                key.Add(raw.Texture);
+                key.Add(raw.Texture?.Version);
+                key.Add(raw.UvRect);
+                break;
+            case Text text:
+                key.Add(text.Content);
+                key.Add(text.FontSize);
+                key.Add(text.Alignment);
+                key.Add(text.Wrap);
+                key.Add(text.ShrinkToFit);
+                key.Add(text.Bold);
+                break;
+        }
+
+        return key.ToHashCode();
+    }
+
+    /// <summary>
+    /// Where an item's pixels may fall: its rectangle, turned with it, and for words the lines as
+    /// they are laid out (a line wider than its rectangle spills over it) with room for the glyphs'
+    /// overhang.
+    /// </summary>
+    private UiRect BoundsOf(UiDrawItem item)
+    {
+        var rect = item.ScreenRect;
+        if (item.Graphic is Text text && Placed(text, item) is { } placed)
+        {
+            var widest = placed.Layout.Lines.Max(l => l.Width);
+            var left = MathF.Min(rect.X, rect.X + (rect.Width - widest) * text.HorizontalAlignment);
+            var right = MathF.Max(rect.X + rect.Width, left + widest);
+            var pad = placed.PixelSize * 0.3f;
+            var bottom = placed.Top + placed.LineHeight * (placed.Layout.Lines.Count - 1) + placed.PixelSize;
+            rect = new UiRect(left - pad, MathF.Min(rect.Y, placed.Top) - pad, right - left + 2f * pad, MathF.Max(rect.Y + rect.Height, bottom) - MathF.Min(rect.Y, placed.Top) + 2f * pad);
+        }
+
+        if (MathF.Abs(Rotation(item.Graphic)) > 0.01f)
+        {
+            // Turned about its centre, a rectangle stays within the circle through its corners.
+            var radius = MathF.Sqrt(rect.Width * rect.Width + rect.Height * rect.Height) / 2f;
+            var centreX = rect.X + rect.Width / 2f;
+            var centreY = rect.Y + rect.Height / 2f;
+            rect = new UiRect(centreX - radius, centreY - radius, 2f * radius, 2f * radius);
+        }
+
+        return rect;
     }
 
     /// <summary>The on-screen turn of an element, clockwise in degrees as raylib wants it.</summary>
@@ -188,15 +278,33 @@ internal sealed class UiRenderer(FontLibrary fonts) : IDrawPass, IDisposable
 
     private void DrawText(Text text, UiDrawItem item)
     {
-        if (string.IsNullOrEmpty(text.Content))
+        if (Placed(text, item) is not { } placed)
         {
             return;
+        }
+
+        var rect = item.ScreenRect;
+        var tint = RaylibColors.From(item.Color);
+        for (var i = 0; i < placed.Layout.Lines.Count; i++)
+        {
+            var (line, width) = placed.Layout.Lines[i];
+            var x = rect.X + (rect.Width - width) * text.HorizontalAlignment;
+            Raylib.DrawTextEx(placed.Font, line, new Vector2(MathF.Round(x), MathF.Round(placed.Top + i * placed.LineHeight)), placed.PixelSize, placed.Spacing, tint);
+        }
+    }
+
+    /// <summary>How a label's words are laid out in its item's rectangle; null when nothing would show.</summary>
+    private PlacedText? Placed(Text text, UiDrawItem item)
+    {
+        if (string.IsNullOrEmpty(text.Content))
+        {
+            return null;
         }
 
         var pixelSize = text.FontSize * item.PixelScale.Y;
         if (pixelSize < 1f)
         {
-            return;
+            return null;
         }
 
         var rect = item.ScreenRect;
@@ -214,14 +322,10 @@ internal sealed class UiRenderer(FontLibrary fonts) : IDrawPass, IDisposable
 
         // Vertical alignment 0 is the bottom of the rect (the UI's y points up), 1 the top.
         var top = rect.Y + (rect.Height - blockHeight) * (1f - text.VerticalAlignment);
-        var tint = RaylibColors.From(item.Color);
-        for (var i = 0; i < layout.Lines.Count; i++)
-        {
-            var (line, width) = layout.Lines[i];
-            var x = rect.X + (rect.Width - width) * text.HorizontalAlignment;
-            Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(top + i * lineHeight)), pixelSize, spacing, tint);
-        }
+        return new PlacedText(font, pixelSize, spacing, layout, top, lineHeight);
     }
+
+    private sealed record PlacedText(Font Font, float PixelSize, float Spacing, TextLayout Layout, float Top, float LineHeight);
 
     /// <summary>
     /// The size at which the widest line of <paramref name="text"/> fits <paramref name="width"/>:

@@ -106,7 +106,7 @@ public partial class WindowSizeWindowTests
         }
     }
 
-    [GeneratedRegex(@"^Pipebloom stats: (?<frames>\d+) frames, \d+\.\d fps, frame ms p50 (?<p50>\d+\.\d\d) p95 \d+\.\d\d p99 \d+\.\d\d, draw calls mean \d+\.\d max (?<draws>\d+), triangles mean \d+ max \d+, first frame (?<start>\d+) ms after process start, edges (off|filter|msaa4)$")]
+    [GeneratedRegex(@"^Pipebloom stats: (?<frames>\d+) frames, \d+\.\d fps, frame ms p50 (?<p50>\d+\.\d\d) p95 \d+\.\d\d p99 \d+\.\d\d, draw calls mean \d+\.\d max (?<draws>\d+), triangles mean \d+ max \d+, first frame (?<start>\d+) ms after process start, edges (off|filter|msaa4), \d+ frames drawn$")]
     private static partial Regex StatsLine();
 
     private static void Store(string folder, WindowSize size)
