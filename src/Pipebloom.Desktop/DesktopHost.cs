@@ -469,6 +469,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
         var scene = passes.OfType<ScenePass>().First();
         DateTime? firstFrameDrawn = null;
         var drawnFrames = 0L;
+        var actedAt = Stopwatch.GetTimestamp();
         var period = Options.Uncapped ? 0L : Stopwatch.Frequency / TargetFps;
         var frameStarted = Stopwatch.GetTimestamp();
         var deadline = frameStarted + period;
@@ -533,6 +534,11 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
                 }
 
                 var fullScreenKey = InputFeeder.Feed(engine.Input, overlay);
+                if (InputFeeder.PlayerActed)
+                {
+                    actedAt = Stopwatch.GetTimestamp();
+                }
+
                 device.ApplyWindowRequests(fullScreenKey);
                 engine.ScreenSize = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
 
@@ -549,7 +555,7 @@ public sealed class DesktopHost(DesktopOptions options, TextWriter errors, TextW
                 cursor.Update(engine, mouse, overlay.CursorAt(mouse));
 
                 var last = (Options.Frames is { } frames && frame >= frames) || device.QuitRequested;
-                if (!painter.Paint(engine, last && Options.ScreenshotPath is { } shot ? () => SaveScreenshot(shot) : null, mayRest: !Options.Uncapped))
+                if (!painter.Paint(engine, last && Options.ScreenshotPath is { } shot ? () => SaveScreenshot(shot) : null, mayRest: !Options.Uncapped, Stopwatch.GetElapsedTime(actedAt)))
                 {
                     return ExitCodes.Failure;
                 }

@@ -15,6 +15,7 @@ internal static class InputFeeder
 
     // Whether the window's pointer was down at the last poll, to turn polled states into presses and releases.
     private static bool _polledHeld;
+    private static Vector2 _lastHover;
 
     private static readonly (KeyboardKey Window, Key Game)[] KeyMap =
     [
@@ -30,10 +31,14 @@ internal static class InputFeeder
         (KeyboardKey.Z, Key.Z),
     ];
 
+    /// <summary>Whether the last frame fed had anything from the player: a press, a release, a key, or the pointer moved.</summary>
+    public static bool PlayerActed { get; private set; }
+
     /// <summary>Feeds the frame's input; returns whether the player pressed <see cref="FullScreenKey"/>.</summary>
     public static bool Feed(InputState input, IInputCapture? capture = null)
     {
         ArgumentNullException.ThrowIfNull(input);
+        var acted = false;
 
         Vector2 hover;
         if (ButtonEvents.Installed)
@@ -42,6 +47,7 @@ internal static class InputFeeder
             while (ButtonEvents.TryTake(out var at, out var pressed))
             {
                 Pointer(input, capture, ToRenderPixels(at), pressed);
+                acted = true;
             }
 
             hover = MousePosition();
@@ -54,6 +60,7 @@ internal static class InputFeeder
             var held = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
             if (held != _polledHeld)
             {
+                acted = true;
                 _polledHeld = held;
                 Pointer(input, capture, position, held);
             }
@@ -74,8 +81,11 @@ internal static class InputFeeder
 
         // The window's queue of pressed keys keeps a press even when its release came before this frame.
         var fullScreenKey = false;
+        acted |= hover != _lastHover;
+        _lastHover = hover;
         for (var pressed = (KeyboardKey)Raylib.GetKeyPressed(); pressed != KeyboardKey.Null; pressed = (KeyboardKey)Raylib.GetKeyPressed())
         {
+            acted = true;
             if (pressed == FullScreenKey)
             {
                 fullScreenKey = true;
@@ -99,6 +109,7 @@ internal static class InputFeeder
             }
         }
 
+        PlayerActed = acted;
         return fullScreenKey;
     }
 

@@ -51,6 +51,16 @@ internal sealed class FrameDamage
         _bottom = MathF.Min(ScreenHeight, MathF.Max(_bottom, rect.Y + rect.Height));
     }
 
+    /// <summary>Adds what another count holds (a frame that was not drawn).</summary>
+    public void Add(FrameDamage other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        if (!other.IsEmpty)
+        {
+            Add(new Rect(other._left, other._top, other._right - other._left, other._bottom - other._top));
+        }
+    }
+
     /// <summary>The changed part in whole pixels, grown by <paramref name="margin"/> on every side and kept on the screen.</summary>
     public (int X, int Y, int Width, int Height) Pixels(int margin)
     {

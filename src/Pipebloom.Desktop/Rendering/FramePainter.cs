@@ -27,6 +27,13 @@ internal sealed class FramePainter : IDisposable
     private SmoothingTrial? _trial;
     private int _trialTriangles;
     private long _wholeAt;
+    private long _drawnAt;
+
+    // What idle frames changed and did not draw, drawn with the next frame that is.
+    private readonly FrameDamage _owed = new();
+
+    // A frame's 60th of a second wobbles; a slot a little early still counts.
+    private static readonly TimeSpan SlotSlack = TimeSpan.FromMilliseconds(4);
 
     public FramePainter(OpenGl? gl, IReadOnlyList<IDrawPass> passes, SmoothingChoice smoothing, Logger log)
     {
@@ -50,6 +57,16 @@ internal sealed class FramePainter : IDisposable
     /// </summary>
     public static readonly TimeSpan WholeAtLeastEvery = TimeSpan.FromSeconds(1);
 
+    /// <summary>
+    /// How long the player must have left the game alone before what moves by itself (a swaying
+    /// tree, a pulsing button, flowing water) is drawn at <see cref="IdleFramesPerSecond"/>: slow
+    /// motion looks the same at half the rate, and the machine stays cool. What the player does is
+    /// drawn at once, at the full rate.
+    /// </summary>
+    public static readonly TimeSpan IdleAfter = TimeSpan.FromSeconds(2);
+
+    public const int IdleFramesPerSecond = 30;
+
     /// <summary>Whether the last frame was drawn; false when nothing in it had changed.</summary>
     public bool LastDrawn { get; private set; }
 
@@ -69,7 +86,8 @@ internal sealed class FramePainter : IDisposable
     /// in which nothing changed is not drawn at all (<see cref="LastDrawn"/>): the window keeps
     /// showing the last one, and the caller polls the window's input itself.
     /// </summary>
-    public bool Paint(GameEngine engine, Func<bool>? beforeSwap = null, bool mayRest = false)
+    /// <param name="idleFor">How long since the player last did anything, for the idle rate; zero draws every change at once.</param>
+    public bool Paint(GameEngine engine, Func<bool>? beforeSwap = null, bool mayRest = false, TimeSpan idleFor = default)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var width = Raylib.GetRenderWidth();
@@ -111,11 +129,29 @@ internal sealed class FramePainter : IDisposable
             _damage.Add(new Engine.Ui.Rect(0f, 0f, 1f, 1f));
         }
 
+        // Idle, a frame that only carries on what moves by itself waits for the next idle slot; the parts it changed are drawn then.
+        if (mayRest && idleFor >= IdleAfter && _trial is null && beforeSwap is null && !_damage.IsWhole
+            && Stopwatch.GetElapsedTime(_drawnAt, now) < TimeSpan.FromSeconds(1.0 / IdleFramesPerSecond) - SlotSlack)
+        {
+            if (_owed.ScreenWidth != width || _owed.ScreenHeight != height)
+            {
+                _owed.Reset(width, height);
+            }
+
+            _owed.Add(_damage);
+            LastDrawn = false;
+            return true;
+        }
+
+        _damage.Add(_owed);
+        _owed.Reset(width, height);
         LastDrawn = !_damage.IsEmpty;
         if (!LastDrawn)
         {
             return true;
         }
+
+        _drawnAt = now;
 
         // Without a picture of its own that keeps from frame to frame, a frame is drawn whole.
         if (canvas is null || _damage.IsWhole)

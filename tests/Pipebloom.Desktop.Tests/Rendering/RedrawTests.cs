@@ -87,6 +87,21 @@ public class RedrawTests
     }
 
     [Fact]
+    public void A_menu_left_alone_draws_what_moves_by_itself_at_the_idle_rate()
+    {
+        Display.Require();
+        using var temp = new TempFolder();
+        const int Frames = 480;
+        var run = DesktopProgram.Run(["--windowed", "--size", "1280x720", "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--stats", "--data-dir", temp.Path], temp.Path);
+        Assert.True(run.ExitCode == 0, run.ToString());
+
+        // Eight seconds: every frame for the first two, then the tree's sway and the play button's
+        // pulse at 30 a second; never a frame with nothing new.
+        var drawn = Drawn(run);
+        Assert.InRange(drawn, Frames / 4, Frames * 4 / 5);
+    }
+
+    [Fact]
     public void A_level_drawn_in_parts_as_it_comes_in_ends_on_the_same_picture_as_one_drawn_whole_every_frame()
     {
         Display.Require();
