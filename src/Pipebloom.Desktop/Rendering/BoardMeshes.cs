@@ -46,9 +46,9 @@ internal static partial class BoardMeshes
     /// </summary>
     public static MeshData Build(MeshKind kind, int tubeSteps)
     {
-        if (tubeSteps < 8 || tubeSteps % 4 != 0)
+        if (tubeSteps < 4 || tubeSteps % 4 != 0)
         {
-            throw new ArgumentOutOfRangeException(nameof(tubeSteps), tubeSteps, "a tube takes a multiple of four steps, at least eight");
+            throw new ArgumentOutOfRangeException(nameof(tubeSteps), tubeSteps, "a tube takes a multiple of four steps, at least four");
         }
 
         return kind switch

@@ -44,6 +44,42 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    // The same for many copies of one mesh in one draw: each copy's model matrix comes with it, and
+    // its normals are turned by that matrix's inverse transpose, as the single draw's matNormal does.
+    private const string InstancedVertexSource =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+
+        uniform mat4 mvp;
+        uniform vec2 textureOffset;
+        uniform float colorInVertices;
+
+        out vec3 worldPosition;
+        out vec3 worldNormal;
+        out vec2 texCoord;
+        out vec3 tint;
+        out vec3 shade;
+
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            worldPosition = world.xyz;
+            worldNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            texCoord = vertexTexCoord + textureOffset;
+            tint = mix(vec3(1.0), vertexColor.rgb, colorInVertices);
+            shade = mix(vertexColor.rgb, vec3(vertexColor.a), colorInVertices);
+            gl_Position = mvp * world;
+        }
+        """;
+
+    /// <summary>raylib's location slot for the per-copy model matrix of an instanced draw (SHADER_LOC_VERTEX_INSTANCE_TX).</summary>
+    private const int InstanceTransformSlot = 29;
+
     private const string FragmentSource =
         """
         #version 330
@@ -93,9 +129,10 @@ internal sealed class LitShader : IDisposable
     private Vector2 _currentOffset = new(float.NaN);
     private bool? _currentColorInVertices;
 
-    public LitShader()
+    /// <param name="instanced">For <c>DrawMeshInstanced</c>: every copy's model matrix comes with its vertices.</param>
+    public LitShader(bool instanced = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertexSource : VertexSource, FragmentSource);
 
         // raylib falls back to its default shader when compiling fails, which would draw everything flat.
         if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
@@ -113,6 +150,14 @@ internal sealed class LitShader : IDisposable
             Shader.Locs[(int)ShaderLocationIndex.MapAlbedo] = Raylib.GetShaderLocation(Shader, "texture0");
             Shader.Locs[(int)ShaderLocationIndex.VertexTexcoord01] = Raylib.GetShaderLocationAttrib(Shader, "vertexTexCoord");
             Shader.Locs[(int)ShaderLocationIndex.VertexColor] = Raylib.GetShaderLocationAttrib(Shader, "vertexColor");
+            if (instanced)
+            {
+                // raylib 5.0 hands the copies' matrices to the model matrix's slot, 5.5 to a slot of their own.
+                var copies = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+                Shader.Locs[InstanceTransformSlot] = copies;
+                Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = copies;
+                Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = -1;
+            }
         }
 
         SetVector("sunDirection", SunDirection);

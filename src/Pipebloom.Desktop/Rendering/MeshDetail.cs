@@ -17,10 +17,12 @@ internal sealed class MeshDetail
     /// <summary>How far a flat step may fall inside the true outline, in pixels, before a finer form is drawn.</summary>
     public const float PixelTolerance = 0.5f;
 
-    private static readonly int[] SphereSteps = [32, 24, 16, 12, 8, 6];
-    private static readonly int[] CylinderSteps = [32, 24, 16, 12, 8];
-    private static readonly int[] TubeSteps = [BoardMeshes.TubeSegments, 16, 12, 8];
-    private static readonly int[] TileSteps = [24, 12, 8];
+    // The coarsest forms are for a board of many small pieces: a tube four steps round is a square
+    // bar, which at a pixel or two across is all the eye sees of it.
+    private static readonly int[] SphereSteps = [32, 24, 16, 12, 8, 6, 4];
+    private static readonly int[] CylinderSteps = [32, 24, 16, 12, 8, 4];
+    private static readonly int[] TubeSteps = [BoardMeshes.TubeSegments, 16, 12, 8, 4];
+    private static readonly int[] TileSteps = [24, 12, 8, 4];
     private static readonly int[] SingleForm = [0];
 
     private readonly MeshData[][] _forms;

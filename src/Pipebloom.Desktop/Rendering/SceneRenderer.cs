@@ -3,6 +3,7 @@ using Pipebloom.Engine.Core;
 using Pipebloom.Engine.Rendering;
 using Pipebloom.Game.Puzzle.Visuals;
 using Raylib_cs;
+using EngineColor = Pipebloom.Engine.Color;
 using RaylibColor = Raylib_cs.Color;
 using RaylibMaterial = Raylib_cs.Material;
 
@@ -27,6 +28,10 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly MeshLibrary _meshes = new(new MeshDetail());
     private readonly LitShader _shader = new();
+    private readonly LitShader _instancedShader = new(instanced: true);
+    private readonly Dictionary<(MeshData Data, EngineColor Color), (Mesh Mesh, List<Matrix4x4> Transforms)> _copies = [];
+    private Matrix4x4[] _copyTransforms = new Matrix4x4[64];
+    private RaylibMaterial _instancedMaterial;
     private readonly List<(MeshRenderer Renderer, float Depth)> _seeThrough = [];
     private readonly Texture2D _water = WaterTexture.Load();
     private readonly Texture2D _white;
@@ -45,6 +50,8 @@ internal sealed class SceneRenderer : IDisposable
         _batch = new StaticBatch(renderer => new ShapeData(ShapeFor(renderer).Data, Matrix4x4.Identity));
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
+        _instancedMaterial = Raylib.LoadMaterialDefault();
+        _instancedMaterial.Shader = _instancedShader.Shader;
         unsafe
         {
             _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
@@ -145,6 +152,7 @@ internal sealed class SceneRenderer : IDisposable
         var projection = ViewMath.Projection(camera, ViewMath.Aspect(engine.ScreenSize));
         _lens = DetailLens.For(camera, engine.ScreenSize);
         _shader.SetViewPosition(camera.Transform.Position);
+        _instancedShader.SetViewPosition(camera.Transform.Position);
 
         Begin3D(view, projection);
         try
@@ -166,7 +174,11 @@ internal sealed class SceneRenderer : IDisposable
                 }
 
                 var alpha = renderer.Material.Color.A;
-                if (alpha >= 1f)
+                if (alpha >= 1f && renderer.Material.MainTexture != BoardMesh.WaterTexture)
+                {
+                    AddCopy(renderer);
+                }
+                else if (alpha >= 1f)
                 {
                     DrawOne(renderer);
                 }
@@ -175,6 +187,8 @@ internal sealed class SceneRenderer : IDisposable
                     _seeThrough.Add((renderer, Vector3.Transform(renderer.Transform.Position, view).Z));
                 }
             }
+
+            DrawCopies();
 
             // Eye space looks along −z: the most negative depth is the farthest.
             _seeThrough.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
@@ -201,6 +215,13 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         Raylib.UnloadMaterial(_material);
+        unsafe
+        {
+            _instancedMaterial.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        }
+
+        Raylib.UnloadMaterial(_instancedMaterial);
+        _instancedShader.Dispose();
         Raylib.UnloadTexture(_water);
         _edges?.Dispose();
         UnloadBatch();
@@ -286,6 +307,66 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         _shader.SetColorInVertices(false);
+    }
+
+    /// <summary>Keeps an opaque, untextured renderer to be drawn with every other of the same shape and colour in one draw.</summary>
+    private void AddCopy(MeshRenderer renderer)
+    {
+        var shape = ShapeFor(renderer);
+        var key = (shape.Data, renderer.Material.Color);
+        if (!_copies.TryGetValue(key, out var copies))
+        {
+            copies = (shape.Mesh, []);
+            _copies.Add(key, copies);
+        }
+
+        copies.Transforms.Add(ViewMath.ToRaylib(renderer.Transform.LocalToWorld));
+    }
+
+    /// <summary>
+    /// Draws the copies kept this frame, each shape and colour in one instanced draw (a board's
+    /// pieces, turning or not, are a few dozen draws however many there are); a lone one as usual.
+    /// </summary>
+    private void DrawCopies()
+    {
+        foreach (var ((data, color), (mesh, transforms)) in _copies)
+        {
+            if (transforms.Count == 0)
+            {
+                continue;
+            }
+
+            DrawCalls++;
+            Triangles += data.TriangleCount * transforms.Count;
+            if (transforms.Count == 1)
+            {
+                _shader.SetTextureOffset(Vector2.Zero);
+                SetAlbedo(ref _material, color);
+                Raylib.DrawMesh(mesh, _material, transforms[0]);
+            }
+            else
+            {
+                if (_copyTransforms.Length < transforms.Count)
+                {
+                    _copyTransforms = new Matrix4x4[Math.Max(transforms.Count, _copyTransforms.Length * 2)];
+                }
+
+                transforms.CopyTo(_copyTransforms);
+                SetAlbedo(ref _instancedMaterial, color);
+                Raylib.DrawMeshInstanced(mesh, _instancedMaterial, _copyTransforms, transforms.Count);
+            }
+
+            transforms.Clear();
+        }
+    }
+
+    private void SetAlbedo(ref RaylibMaterial material, EngineColor color)
+    {
+        unsafe
+        {
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColors.From(color);
+            material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
+        }
     }
 
     private void DrawOne(MeshRenderer renderer)

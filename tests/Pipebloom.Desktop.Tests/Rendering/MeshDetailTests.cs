@@ -89,7 +89,7 @@ public class MeshDetailTests
         var lens = Lens(new Vector2(1280, 720));
         var forms = Detail.Forms(kind).Count;
         var last = 0;
-        for (var distance = 0.5f; distance < 200f; distance *= 1.25f)
+        for (var distance = 0.5f; distance < 1000f; distance *= 1.25f)
         {
             var form = MeshDetail.Choose(kind, Matrix4x4.CreateTranslation(0f, 0f, distance), lens);
             Assert.True(form >= last, $"{kind} at {distance} is drawn finer (form {form}) than nearer (form {last})");
