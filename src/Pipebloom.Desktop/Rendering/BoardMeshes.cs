@@ -46,6 +46,11 @@ internal static partial class BoardMeshes
     /// </summary>
     public static MeshData Build(MeshKind kind, int tubeSteps)
     {
+        if (tubeSteps == MeshDetail.Plain)
+        {
+            return Plain(kind);
+        }
+
         if (tubeSteps < 4 || tubeSteps % 4 != 0)
         {
             throw new ArgumentOutOfRangeException(nameof(tubeSteps), tubeSteps, "a tube takes a multiple of four steps, at least four");
@@ -64,6 +69,53 @@ internal static partial class BoardMeshes
             _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "not a board shape"),
         };
     }
+
+    /// <summary>
+    /// The least form of a shape with round parts, for a piece a few pixels across: a tile's slab
+    /// without its rounded corners and edges, a collar's square band.
+    /// </summary>
+    private static MeshData Plain(MeshKind kind) => kind switch
+    {
+        BoardMesh.PipeStraight => Bar(-0.5f * North, 0.5f * North),
+        BoardMesh.PipeEnd => Bar(-TubeRadius * North, 0.5f * North),
+        BoardMesh.PipeTee => Merge(Bar(-0.5f * East, 0.5f * East), Bar(Vector3.Zero, 0.5f * North)),
+        BoardMesh.PipeElbow => PlainElbow(),
+        BoardMesh.Tile => PlainMeshes.Box(new Vector3(-TileWidth / 2f, -TileHeight / 2f, -TileWidth / 2f), new Vector3(TileWidth / 2f, TileHeight / 2f, TileWidth / 2f)),
+        BoardMesh.PipeCollar => PlainMeshes.Box(new Vector3(-CollarOuterRadius, -CollarOuterRadius, CollarCentreZ - CollarLength / 2f), new Vector3(CollarOuterRadius, CollarOuterRadius, CollarCentreZ + CollarLength / 2f)),
+        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "has no plain form"),
+    };
+
+    /// <summary>A square bar as thick as the tube, from <paramref name="from"/> to <paramref name="to"/> along north or east.</summary>
+    private static MeshData Bar(Vector3 from, Vector3 to)
+    {
+        var across = new Vector3(TubeRadius, TubeRadius, TubeRadius);
+        return PlainMeshes.Box(Vector3.Min(from, to) - across * Vector3.Abs(Vector3.Normalize(to - from) - Vector3.One), Vector3.Max(from, to) + across * Vector3.Abs(Vector3.Normalize(to - from) - Vector3.One));
+    }
+
+    /// <summary>The bend as a square tube in two straight steps, open at its ends, where the neighbours' collars meet it.</summary>
+    private static MeshData PlainElbow()
+    {
+        var corner = new Vector3(0.5f, 0f, 0.5f);
+        var rings = new List<Ring>();
+        for (var step = 0; step <= 2; step++)
+        {
+            var angle = MathF.PI / 4f * step;
+            var centre = corner - ElbowBendRadius * new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
+            var heading = new Vector3(MathF.Sin(angle), 0f, -MathF.Cos(angle));
+            rings.Add(new Ring(centre, heading, Up, TubeRadius, Vector2.UnitX, ElbowBendRadius * angle));
+        }
+
+        var builder = new MeshBuilder();
+        builder.Sweep(rings, 4);
+        return builder.ToMeshData();
+    }
+
+    private static MeshData Merge(MeshData a, MeshData b) => new(
+        [.. a.Positions, .. b.Positions],
+        [.. a.Normals, .. b.Normals],
+        [.. a.TexCoords, .. b.TexCoords],
+        [.. a.Shades, .. b.Shades],
+        [.. a.Indices, .. b.Indices.Select(i => (ushort)(i + a.VertexCount))]);
 
     private static MeshData PipeStraight(int tubeSteps)
     {

@@ -87,6 +87,23 @@ internal sealed class DrawLedger
 
     public void Add(object owner, int key, Rect bounds) => _next.Add((owner, key, bounds));
 
+    /// <summary>
+    /// Keeps the last frame's entry in this place, bounds and all, when it is the same thing with
+    /// the same look; false, adding nothing, when it is not. For a caller whose bounds cost work
+    /// and follow from the key (while the view stays the same, as a change of view redraws everything).
+    /// </summary>
+    public bool TryKeep(object owner, int key)
+    {
+        var at = _next.Count;
+        if (at < _last.Count && ReferenceEquals(_last[at].Owner, owner) && _last[at].Key == key)
+        {
+            _next.Add(_last[at]);
+            return true;
+        }
+
+        return false;
+    }
+
     /// <summary>Reports to <paramref name="damage"/> what differs from the last frame, and keeps this frame's entries for the next.</summary>
     public void End(FrameDamage damage)
     {

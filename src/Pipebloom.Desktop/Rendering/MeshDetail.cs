@@ -17,12 +17,21 @@ internal sealed class MeshDetail
     /// <summary>How far a flat step may fall inside the true outline, in pixels, before a finer form is drawn.</summary>
     public const float PixelTolerance = 0.5f;
 
+    /// <summary>The steps of a shape's least form: no round part at all (a tile's plain slab, a pipe's square bar, a collar's square band).</summary>
+    public const int Plain = -1;
+
+    /// <summary>
+    /// How far a plain form's square corner may stand outside the round outline it replaces, in
+    /// pixels: it is drawn only where the shape is a few pixels across, and a pixel there is lost on the eye.
+    /// </summary>
+    public const float PlainTolerance = 1f;
+
     // The coarsest forms are for a board of many small pieces: a tube four steps round is a square
     // bar, which at a pixel or two across is all the eye sees of it.
     private static readonly int[] SphereSteps = [32, 24, 16, 12, 8, 6, 4];
     private static readonly int[] CylinderSteps = [32, 24, 16, 12, 8, 4];
-    private static readonly int[] TubeSteps = [BoardMeshes.TubeSegments, 16, 12, 8, 4];
-    private static readonly int[] TileSteps = [24, 12, 8, 4];
+    private static readonly int[] TubeSteps = [BoardMeshes.TubeSegments, 16, 12, 8, 4, Plain];
+    private static readonly int[] TileSteps = [24, 12, 8, 4, Plain];
     private static readonly int[] SingleForm = [0];
 
     private readonly MeshData[][] _forms;
@@ -43,7 +52,7 @@ internal sealed class MeshDetail
     public IReadOnlyList<MeshData> Forms(MeshKind kind) =>
         (uint)kind < (uint)_forms.Length && _forms[(int)kind] is { } forms ? forms : throw new ArgumentOutOfRangeException(nameof(kind), kind, "no mesh is made for this kind");
 
-    /// <summary>Steps around of each form of <paramref name="kind"/>, finest first; 0 for a mesh with no round part.</summary>
+    /// <summary>Steps around of each form of <paramref name="kind"/>, finest first; 0 for a mesh with no round part, <see cref="Plain"/> for a round one's least form.</summary>
     public static IReadOnlyList<int> Steps(MeshKind kind) => kind switch
     {
         MeshKind.Sphere => SphereSteps,
@@ -74,6 +83,17 @@ internal sealed class MeshDetail
 
         for (var form = steps.Count - 1; form > 0; form--)
         {
+            // A square's corner stands r(√2 − 1) outside the circle of radius r it stands for.
+            if (steps[form] == Plain)
+            {
+                if (pixels * (MathF.Sqrt(2f) - 1f) <= PlainTolerance)
+                {
+                    return form;
+                }
+
+                continue;
+            }
+
             // A chord of a circle of radius r over 2π/n falls r(1 − cos(π/n)) inside it at its middle.
             if (pixels * (1f - MathF.Cos(MathF.PI / steps[form])) <= PixelTolerance)
             {

@@ -66,12 +66,29 @@ internal static class PlainMeshes
         return builder.ToMeshData();
     }
 
-    /// <summary>Six square faces, each with its own four corners so that its edges stay sharp.</summary>
-    private static MeshData Cube()
+    /// <summary>
+    /// A box from <paramref name="min"/> to <paramref name="max"/> without its bottom face, for a
+    /// board's smallest shapes: the camera looks down on the board, so that face is never seen.
+    /// </summary>
+    public static MeshData Box(Vector3 min, Vector3 max)
+    {
+        var cube = Cube(withBottom: false);
+        var size = max - min;
+        var centre = (min + max) / 2f;
+        return cube with { Positions = [.. cube.Positions.Select(p => centre + p * size)] };
+    }
+
+    /// <summary>Six square faces (or five), each with its own four corners so that its edges stay sharp.</summary>
+    private static MeshData Cube(bool withBottom = true)
     {
         var builder = new MeshBuilder();
         foreach (var normal in new[] { Vector3.UnitX, -Vector3.UnitX, Up, -Up, North, -North })
         {
+            if (!withBottom && normal == -Up)
+            {
+                continue;
+            }
+
             // Two directions across the face whose cross product is its normal, as Grid wants them.
             var column = MathF.Abs(normal.Y) > 0f ? Vector3.UnitX : Up;
             var row = Vector3.Cross(normal, column);

@@ -32,7 +32,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Dictionary<(MeshData Data, EngineColor Color), (Mesh Mesh, List<Matrix4x4> Transforms)> _copies = [];
     private Matrix4x4[] _copyTransforms = new Matrix4x4[64];
     private RaylibMaterial _instancedMaterial;
-    private readonly List<(MeshRenderer Renderer, float Depth)> _seeThrough = [];
+    private readonly List<(MeshRenderer Renderer, MeshLibrary.Shape Shape, float Depth)> _seeThrough = [];
     private readonly Texture2D _water = WaterTexture.Load();
     private readonly Texture2D _white;
     private readonly StaticBatch _batch;
@@ -44,6 +44,9 @@ internal sealed class SceneRenderer : IDisposable
     private DetailLens _lens;
     private int _viewKey;
     private bool _noted;
+
+    // This frame's form of each renderer, by its place in the engine's list, as Note chose it.
+    private MeshLibrary.Shape[] _shapes = [];
 
     public SceneRenderer()
     {
@@ -96,18 +99,32 @@ internal sealed class SceneRenderer : IDisposable
             }
 
             var toClip = view * projection;
-            foreach (var renderer in engine.Renderers)
+            var renderers = engine.Renderers;
+            if (_shapes.Length < renderers.Count)
             {
+                _shapes = new MeshLibrary.Shape[Math.Max(renderers.Count, _shapes.Length * 2)];
+            }
+
+            for (var i = 0; i < renderers.Count; i++)
+            {
+                var renderer = renderers[i];
                 if (_batch.Contains(renderer) || renderer.Material.Color.A <= 0f)
                 {
                     continue;
                 }
 
+                // The form is chosen once a frame, here, and drawn as chosen.
                 var shape = ShapeFor(renderer);
+                _shapes[i] = shape;
                 var material = renderer.Material;
                 var textured = material.MainTexture == BoardMesh.WaterTexture;
                 var key = HashCode.Combine(shape.Data, renderer.Transform.LocalToWorld, material.Color, textured, textured ? material.MainTextureOffset : Vector2.Zero);
-                _ledger.Add(renderer, key, ScreenBounds(shape.Data, renderer.Transform.LocalToWorld * toClip, engine.ScreenSize));
+
+                // With the camera as it was, the same look falls where it fell.
+                if (!_ledger.TryKeep(renderer, key))
+                {
+                    _ledger.Add(renderer, key, ScreenBounds(shape.Data, renderer.Transform.LocalToWorld * toClip, engine.ScreenSize));
+                }
             }
         }
 
@@ -163,28 +180,32 @@ internal sealed class SceneRenderer : IDisposable
                 UploadBatch();
             }
 
+            var noted = _noted;
             _noted = false;
 
             DrawBatch();
-            foreach (var renderer in engine.Renderers)
+            var renderers = engine.Renderers;
+            for (var i = 0; i < renderers.Count; i++)
             {
-                if (_batch.Contains(renderer))
+                var renderer = renderers[i];
+                var alpha = renderer.Material.Color.A;
+                if (_batch.Contains(renderer) || alpha <= 0f)
                 {
                     continue;
                 }
 
-                var alpha = renderer.Material.Color.A;
+                var shape = noted ? _shapes[i] : ShapeFor(renderer);
                 if (alpha >= 1f && renderer.Material.MainTexture != BoardMesh.WaterTexture)
                 {
-                    AddCopy(renderer);
+                    AddCopy(renderer, shape);
                 }
                 else if (alpha >= 1f)
                 {
-                    DrawOne(renderer);
+                    DrawOne(renderer, shape);
                 }
-                else if (alpha > 0f)
+                else
                 {
-                    _seeThrough.Add((renderer, Vector3.Transform(renderer.Transform.Position, view).Z));
+                    _seeThrough.Add((renderer, shape, Vector3.Transform(renderer.Transform.Position, view).Z));
                 }
             }
 
@@ -192,9 +213,9 @@ internal sealed class SceneRenderer : IDisposable
 
             // Eye space looks along −z: the most negative depth is the farthest.
             _seeThrough.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
-            foreach (var (renderer, _) in _seeThrough)
+            foreach (var (renderer, shape, _) in _seeThrough)
             {
-                DrawOne(renderer);
+                DrawOne(renderer, shape);
             }
         }
         finally
@@ -310,9 +331,8 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Keeps an opaque, untextured renderer to be drawn with every other of the same shape and colour in one draw.</summary>
-    private void AddCopy(MeshRenderer renderer)
+    private void AddCopy(MeshRenderer renderer, MeshLibrary.Shape shape)
     {
-        var shape = ShapeFor(renderer);
         var key = (shape.Data, renderer.Material.Color);
         if (!_copies.TryGetValue(key, out var copies))
         {
@@ -369,10 +389,9 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawOne(MeshRenderer renderer)
+    private void DrawOne(MeshRenderer renderer, MeshLibrary.Shape shape)
     {
         DrawCalls++;
-        var shape = ShapeFor(renderer);
         Triangles += shape.Data.TriangleCount;
         var material = renderer.Material;
         var textured = material.MainTexture == BoardMesh.WaterTexture;

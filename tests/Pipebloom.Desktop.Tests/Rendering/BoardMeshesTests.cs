@@ -110,13 +110,17 @@ public class BoardMeshesTests
         var steps = MeshDetail.Steps(kind)[form];
         var label = $"{kind} in {steps} steps";
 
-        if (kind != MeshKind.Plane)
+        // A least form, for a shape a few pixels across, may stay open where the camera never looks
+        // (a box's bottom, a bend's ends inside its neighbours' collars); its faces still face outward.
+        if (kind != MeshKind.Plane && steps != MeshDetail.Plain)
         {
             AssertClosedAndOutward(mesh, label);
         }
 
-        // Smooth shading bends a normal from its face by half a step round and half a step along at most.
-        var half = steps > 0 ? MathF.Cos(MathF.PI / steps) : 1f;
+        // Smooth shading bends a normal from its face by half a step round and half a step along at
+        // most; a least form is as coarse as four steps round.
+        var round = steps == MeshDetail.Plain ? 4 : steps;
+        var half = round > 0 ? MathF.Cos(MathF.PI / round) : 1f;
         var lean = MathF.Min(0.9f, half * half - 0.05f);
         AssertNormalsFollowFaces(mesh, label, lean);
     }
@@ -132,7 +136,7 @@ public class BoardMeshesTests
 
         // Only the plain sphere's steps need not be a multiple of four, which would put a vertex on each
         // extreme; then its widest points fall short by up to half a step round and half a step along.
-        var half = MathF.Cos(MathF.PI / steps);
+        var half = MathF.Cos(MathF.PI / Math.Max(steps, 4));
         var slack = kind == MeshKind.Sphere ? 0.5f * (1f - half * half) + 1e-3f : 1e-3f;
         var low = Vector3.Abs(finest.Positions.Aggregate(Vector3.Min) - mesh.Positions.Aggregate(Vector3.Min));
         var high = Vector3.Abs(finest.Positions.Aggregate(Vector3.Max) - mesh.Positions.Aggregate(Vector3.Max));
