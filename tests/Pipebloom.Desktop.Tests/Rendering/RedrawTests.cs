@@ -10,6 +10,7 @@ namespace Pipebloom.Desktop.Tests.Rendering;
 /// A frame is drawn only where its picture changed, and not at all when nothing did: what each
 /// pass drew is compared with the last frame's, and the window keeps showing a frame with nothing new.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class RedrawTests
 {
     private static readonly Rect Screen = new(0f, 0f, 1280f, 720f);
