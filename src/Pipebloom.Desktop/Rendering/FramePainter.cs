@@ -164,7 +164,12 @@ internal sealed class FramePainter : IDisposable
         var started = Stopwatch.GetTimestamp();
         var startedCpu = _trial is null ? TimeSpan.Zero : Environment.CpuUsage.TotalTime;
         canvas?.Begin();
-        var part = _damage.IsWhole ? null : (Scissored?)Scissor(_damage, way, height);
+        var clipped = !_damage.IsWhole;
+        if (clipped)
+        {
+            Clip(_damage, way, height);
+        }
+
         _scene.Filtered = way == EdgeSmoothing.Filter;
         _scene.DrawsInto = canvas?.Framebuffer ?? 0;
         foreach (var pass in _passes)
@@ -172,7 +177,7 @@ internal sealed class FramePainter : IDisposable
             pass.Draw(engine);
         }
 
-        if (part is not null)
+        if (clipped)
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableScissorTest();
@@ -202,7 +207,7 @@ internal sealed class FramePainter : IDisposable
     }
 
     /// <summary>Keeps the frame's drawing to the changed part, grown by what smoothing reads round a pixel.</summary>
-    private static Scissored Scissor(FrameDamage damage, EdgeSmoothing way, int height)
+    private static void Clip(FrameDamage damage, EdgeSmoothing way, int height)
     {
         // The filter reads up to 8 pixels along an edge; a glyph or an outline may stand a pixel out.
         var (x, y, w, h) = damage.Pixels(way == EdgeSmoothing.Filter ? 10 : 2);
@@ -211,10 +216,7 @@ internal sealed class FramePainter : IDisposable
 
         // OpenGL counts rows from the bottom.
         Rlgl.Scissor(x, height - (y + h), w, h);
-        return new Scissored(x, y, w, h);
     }
-
-    private readonly record struct Scissored(int X, int Y, int Width, int Height);
 
     public void Dispose()
     {

@@ -96,10 +96,13 @@ public class RedrawTests
         var run = DesktopProgram.Run(["--windowed", "--size", "1280x720", "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--stats", "--data-dir", temp.Path], temp.Path);
         Assert.True(run.ExitCode == 0, run.ToString());
 
-        // Eight seconds: every frame for the first two, then the tree's sway and the play button's
-        // pulse at 30 a second; never a frame with nothing new.
-        var drawn = Drawn(run);
-        Assert.InRange(drawn, Frames / 4, Frames * 4 / 5);
+        // Eight seconds at 60 frames a second: every frame for the first two, then the tree's sway
+        // and the play button's pulse at 30 a second. A machine slower than 60 has fewer frames a
+        // second to leave out.
+        var fps = double.Parse(Regex.Match(run.Output, @" ([0-9.]+) fps,").Groups[1].Value, CultureInfo.InvariantCulture);
+        var seconds = Frames / fps;
+        var most = Math.Min(Frames, (int)(2 * fps + (seconds - 2) * FramePainter.IdleFramesPerSecond) + 15);
+        Assert.InRange(Drawn(run), Frames / 4, most);
     }
 
     [Fact]
