@@ -136,7 +136,4 @@ internal sealed class DrawLedger
 
         (_last, _next) = (_next, _last);
     }
-
-    /// <summary>Forgets the last frame, so the next frame reports everything it draws.</summary>
-    public void Forget() => _last.Clear();
 }

@@ -24,7 +24,6 @@ internal sealed unsafe class OpenGl
     public const uint Nearest = 0x2600;
     public const uint MaxSamples = 0x8D57;
     public const uint RendererName = 0x1F01;
-    public const uint FramebufferBinding = 0x8CA6;
 
     private readonly delegate* unmanaged<uint, byte*> _getString;
     private readonly delegate* unmanaged<uint, int*, void> _getIntegerv;
