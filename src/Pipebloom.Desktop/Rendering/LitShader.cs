@@ -13,67 +13,60 @@ namespace Pipebloom.Desktop.Rendering;
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
-    private const string VertexSource =
+    // One mesh a draw: raylib hands in the model matrix, its normal matrix and the whole mvp.
+    private const string SingleInputs =
         """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-
-        uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform vec2 textureOffset;
-        uniform float colorInVertices;
-
-        out vec3 worldPosition;
-        out vec3 worldNormal;
-        out vec2 texCoord;
-        out vec3 tint;
-        out vec3 shade;
-
-        void main()
-        {
-            worldPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            worldNormal = mat3(matNormal) * vertexNormal;
-            texCoord = vertexTexCoord + textureOffset;
-            tint = mix(vec3(1.0), vertexColor.rgb, colorInVertices);
-            shade = mix(vertexColor.rgb, vec3(vertexColor.a), colorInVertices);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
         """;
 
-    // The same for many copies of one mesh in one draw: each copy's model matrix comes with it, and
-    // its normals are turned by that matrix's inverse transpose, as the single draw's matNormal does.
-    private const string InstancedVertexSource =
+    private const string SinglePlace =
         """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
+            worldPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            worldNormal = mat3(matNormal) * vertexNormal;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        """;
+
+    // Many copies of one mesh a draw: each copy's model matrix comes with it, and its normals are
+    // turned by that matrix's inverse transpose, as the single draw's matNormal does; mvp is the view's.
+    private const string InstancedInputs =
+        """
         in mat4 instanceTransform;
+        """;
 
-        uniform mat4 mvp;
-        uniform vec2 textureOffset;
-        uniform float colorInVertices;
-
-        out vec3 worldPosition;
-        out vec3 worldNormal;
-        out vec2 texCoord;
-        out vec3 tint;
-        out vec3 shade;
-
-        void main()
-        {
+    private const string InstancedPlace =
+        """
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             worldPosition = world.xyz;
             worldNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            gl_Position = mvp * world;
+        """;
+
+    private static string VertexSource(bool instanced) =>
+        $$"""
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        {{(instanced ? InstancedInputs : SingleInputs)}}
+
+        uniform mat4 mvp;
+        uniform vec2 textureOffset;
+        uniform float colorInVertices;
+
+        out vec3 worldPosition;
+        out vec3 worldNormal;
+        out vec2 texCoord;
+        out vec3 tint;
+        out vec3 shade;
+
+        void main()
+        {
+        {{(instanced ? InstancedPlace : SinglePlace)}}
             texCoord = vertexTexCoord + textureOffset;
             tint = mix(vec3(1.0), vertexColor.rgb, colorInVertices);
             shade = mix(vertexColor.rgb, vec3(vertexColor.a), colorInVertices);
-            gl_Position = mvp * world;
         }
         """;
 
@@ -132,7 +125,7 @@ internal sealed class LitShader : IDisposable
     /// <param name="instanced">For <c>DrawMeshInstanced</c>: every copy's model matrix comes with its vertices.</param>
     public LitShader(bool instanced = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertexSource : VertexSource, FragmentSource);
+        Shader = Raylib.LoadShaderFromMemory(VertexSource(instanced), FragmentSource);
 
         // raylib falls back to its default shader when compiling fails, which would draw everything flat.
         if (Shader.Id == 0 || Shader.Id == Rlgl.GetShaderIdDefault())
