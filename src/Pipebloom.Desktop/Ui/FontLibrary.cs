@@ -18,6 +18,9 @@ internal sealed class FontLibrary : IDisposable
 
     private static readonly int[] Codepoints = BuildCodepoints();
 
+    // Empty pixels round each glyph in the atlas, so that smooth filtering does not bleed one into the next.
+    private const int GlyphPadding = 4;
+
     private readonly Dictionary<(bool Bold, int Size), Font> _loaded = [];
     private readonly string? _regularPath;
     private readonly string? _boldPath;
@@ -56,7 +59,7 @@ internal sealed class FontLibrary : IDisposable
 
         if (!_loaded.TryGetValue((bold, size), out var font))
         {
-            font = Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
+            font = Load(path, size) ?? Raylib.GetFontDefault();
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             _loaded[(bold, size)] = font;
             StartupTrace.Mark(string.Create(CultureInfo.InvariantCulture, $"font loaded {(bold ? "bold" : "regular")} {size}"));
@@ -67,12 +70,72 @@ internal sealed class FontLibrary : IDisposable
 
     public void Dispose()
     {
-        foreach (var font in _loaded.Values)
+        var builtIn = Raylib.GetFontDefault().Texture.Id;
+        foreach (var font in _loaded.Values.Where(font => font.Texture.Id != builtIn))
         {
             Raylib.UnloadFont(font);
         }
 
         _loaded.Clear();
+    }
+
+    /// <summary>
+    /// Rasterises the face at <paramref name="size"/> pixels into one atlas as raylib's own loading
+    /// does, with two savings: the atlas is cut off below its last row of glyphs (raylib sizes it to a
+    /// power of two, up to half of it left empty), and the glyphs' own copies of their pixels, which
+    /// only drawing text into an image on the processor reads, are let go once the atlas holds them.
+    /// Null when the file cannot be read as a font.
+    /// </summary>
+    private static unsafe Font? Load(string path, int size)
+    {
+        // Read by raylib into memory of its own, freed straight after: the face is a few hundred
+        // kilobytes, needed only while its glyphs are rasterised.
+        var fileSize = 0;
+        var file = Raylib.LoadFileData(path, ref fileSize);
+        if (file is null)
+        {
+            return null;
+        }
+
+        GlyphInfo* glyphs;
+        fixed (int* codepoints = Codepoints)
+        {
+            glyphs = Raylib.LoadFontData(file, fileSize, size, codepoints, Codepoints.Length, FontType.Default);
+        }
+
+        Raylib.UnloadFileData(file);
+        if (glyphs is null)
+        {
+            return null;
+        }
+
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, size, GlyphPadding, 0);
+        var used = 0f;
+        for (var i = 0; i < Codepoints.Length; i++)
+        {
+            used = MathF.Max(used, recs[i].Y + recs[i].Height);
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+
+        var height = Math.Min(atlas.Height, (int)MathF.Ceiling(used) + GlyphPadding);
+        if (height < atlas.Height)
+        {
+            Raylib.ImageCrop(ref atlas, new Rectangle(0, 0, atlas.Width, height));
+        }
+
+        var texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        return new Font
+        {
+            BaseSize = size,
+            GlyphCount = Codepoints.Length,
+            GlyphPadding = GlyphPadding,
+            Texture = texture,
+            Recs = recs,
+            Glyphs = glyphs,
+        };
     }
 
     private static int[] BuildCodepoints()
