@@ -116,7 +116,10 @@ internal sealed class FramePainter : IDisposable
             pass.Note(engine, _damage);
         }
 
-        var canvas = CanvasFor(way);
+        // The first frame goes straight onto the window: a software renderer compiles the copy from
+        // the frame's own picture to the window the first time it is asked for (20 ms here), which
+        // the game's first sight need not wait for. The picture is made with the next frame, whole.
+        var canvas = _drawnAt == 0 && _trial is null && way != EdgeSmoothing.Multisample ? null : CanvasFor(way);
         var remade = canvas?.Prepare(width, height, way == EdgeSmoothing.Multisample ? 4 : 0) ?? false;
         var now = Stopwatch.GetTimestamp();
         if (!mayRest || remade || way != LastWay || _trial is not null || Stopwatch.GetElapsedTime(_wholeAt, now) >= WholeAtLeastEvery)
