@@ -70,8 +70,8 @@ internal sealed class FontLibrary : IDisposable
 
     public void Dispose()
     {
-        var builtIn = Raylib.GetFontDefault().Texture.Id;
-        foreach (var font in _loaded.Values.Where(font => font.Texture.Id != builtIn))
+        // raylib leaves its built-in font, which stands in for a face that would not load, alone.
+        foreach (var font in _loaded.Values)
         {
             Raylib.UnloadFont(font);
         }
